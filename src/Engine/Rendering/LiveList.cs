@@ -1,7 +1,7 @@
 namespace Metroguard.Engine;
 
-/// <summary>A component that sits in one of the render system's lists.</summary>
-internal interface IRenderListed
+/// <summary>A component that sits in a module's live list.</summary>
+internal interface ILiveListed
 {
     int ListSlot { get; set; }
 }
@@ -10,7 +10,7 @@ internal interface IRenderListed
 /// Live components of one kind. Removal during a walk leaves a hole (read as null) that is closed
 /// at the next <see cref="Compact"/>, so walkers may destroy objects as they go.
 /// </summary>
-public sealed class RenderList<T> where T : class
+public sealed class LiveList<T> where T : class
 {
     private T?[] items = new T?[64];
     private int count;
@@ -26,7 +26,7 @@ public sealed class RenderList<T> where T : class
 
     internal void Add(T item)
     {
-        var l = (IRenderListed)item;
+        var l = (ILiveListed)item;
         if (l.ListSlot >= 0) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = item;
@@ -35,7 +35,7 @@ public sealed class RenderList<T> where T : class
 
     internal void Remove(T item)
     {
-        var l = (IRenderListed)item;
+        var l = (ILiveListed)item;
         var s = l.ListSlot;
         if (s < 0 || s >= count || !ReferenceEquals(items[s], item)) return;
         items[s] = null;
@@ -52,7 +52,7 @@ public sealed class RenderList<T> where T : class
             var it = items[r];
             if (it is null) continue;
             items[w] = it;
-            ((IRenderListed)it).ListSlot = w;
+            ((ILiveListed)it).ListSlot = w;
             w++;
         }
         Array.Clear(items, w, count - w);
