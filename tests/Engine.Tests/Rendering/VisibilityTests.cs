@@ -122,3 +122,30 @@ public sealed class VisibilityTests : EngineTest
         Assert.Same(shared, r.SharedMaterial);
     }
 }
+
+public sealed class RegistryTests : EngineTest
+{
+    [Fact]
+    public void Live_enabled_parts_are_listed_for_the_backend_and_leave_when_switched_off()
+    {
+        var rs = RenderSystem.Of(Rt);
+        var o = new SceneObject("all");
+        var line = o.AddComponent<LineRenderer>();
+        var light = o.AddComponent<Light>();
+        var ps = o.AddComponent<ParticleSystem>();
+        o.AddComponent<Camera>();
+        Assert.Equal((1, 1, 1, 1, 1), (rs.Renderers.Count, rs.Lines.Count, rs.Lights.Count, rs.ParticleSystems.Count, rs.Cameras.Count));
+        Assert.Same(line, rs.Lines[0]);
+        Assert.Same(light, rs.Sun);
+
+        line.Enabled = false;
+        o.SetActive(false);
+        Frames(1);
+        Assert.Equal((0, 0, 0, 0, 0), (rs.Renderers.Count, rs.Lines.Count, rs.Lights.Count, rs.ParticleSystems.Count, rs.Cameras.Count));
+        o.SetActive(true);
+        line.Enabled = true;
+        SceneObject.Destroy(ps);
+        Frames(1);
+        Assert.Equal((1, 1, 0), (rs.Renderers.Count, rs.Lines.Count, rs.ParticleSystems.Count));
+    }
+}
