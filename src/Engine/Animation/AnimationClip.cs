@@ -143,9 +143,9 @@ public sealed class AnimationClip
     }
 
     /// <summary>Keys a local rotation given as Euler angles in degrees at <paramref name="time"/> seconds.</summary>
-    public AnimationClip AddRotationKey(string bone, float time, Vector3 euler) => AddRotationKey(bone, time, MathX.Euler(euler));
+    public AnimationClip AddRotationKey(string bone, float time, Vector3 euler) => AddQuaternionKey(bone, time, MathX.Euler(euler));
 
-    public AnimationClip AddRotationKey(string bone, float time, Quaternion rotation)
+    public AnimationClip AddQuaternionKey(string bone, float time, Quaternion rotation)
     {
         Curve(bone).AddRotation(CheckTime(time), rotation);
         return this;
