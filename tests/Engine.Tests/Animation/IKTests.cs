@@ -49,15 +49,20 @@ public sealed class IKTests : AnimatorTest
         Assert.Equal(target, a.GetIKPosition(goal));
     }
 
-    [Fact]
-    public void Bend_keeps_the_current_bend_plane()
+    [Theory]
+    [InlineData(0.2f, 1.0f, 0.3f)]  // closes the elbow
+    [InlineData(0.2f, 0.85f, 0.2f)] // opens it
+    [InlineData(0.2f, 1.5f, 0.3f)]  // reaches up and forward
+    public void Bent_limb_reaches_within_its_bend_plane(float x, float y, float z)
     {
-        var (o, a) = Reaching(IKGoal.RightHand, new(0.2f, 1.0f, 0.3f));
+        var target = new Vector3(x, y, z);
+        var (o, a) = Reaching(IKGoal.RightHand, target);
         // Elbow already bent forward: the plane of the arm is the YZ plane at x = 0.2.
-        BoneOf(o, "RightLowerArm").LocalEulerAngles = new(-30, 0, 0);
+        BoneOf(o, "RightLowerArm").LocalEulerAngles = new(-60, 0, 0);
         Frames(1);
+        var hand = a.GetBoneTransform(HumanBone.RightHand)!.Position;
+        Assert.True(Vector3.Distance(hand, target) < 0.01f, $"hand at {hand}, goal {target}");
         Assert.Equal(0.2f, a.GetBoneTransform(HumanBone.RightLowerArm)!.Position.X, 3);
-        Assert.Equal(0.2f, a.GetBoneTransform(HumanBone.RightHand)!.Position.X, 3);
     }
 
     [Fact]
