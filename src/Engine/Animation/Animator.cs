@@ -336,7 +336,11 @@ public sealed partial class Animator : ToggleComponent
         {
             if (!layers[i].Def.Source.IKPass) continue;
             RunIKPass(i);
-            if (!IsAlive) return;
+            if (!IsAlive || !SceneObject.IsAlive)
+            {
+                pendingEvents.Clear();
+                return;
+            }
         }
         SendEvents();
     }
