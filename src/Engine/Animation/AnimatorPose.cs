@@ -1,0 +1,227 @@
+using System.Numerics;
+
+namespace Metroguard.Engine;
+
+// Pose blending, bone binding and the IK pass.
+public sealed partial class Animator
+{
+    private bool bound;
+    private Transform?[] bones = [];
+    private Quaternion[] restRot = [], outRot = [], accRot = [];
+    private Vector3[] restPos = [], outPos = [], accPos = [];
+    private float[] accW = [], accPW = [];
+
+    private bool humanResolved;
+    private readonly Transform?[] human = new Transform?[AnimatorRig.BoneCount];
+    private readonly IKGoalState[] goals = new IKGoalState[4];
+
+    private struct IKGoalState
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public float PositionWeight, RotationWeight;
+    }
+
+    /// <summary>Finds the bones again below the object and takes their current local pose as the rest pose.</summary>
+    public void Rebind()
+    {
+        bound = false;
+        humanResolved = false;
+        if (cc is not null) Bind();
+    }
+
+    private void Bind()
+    {
+        bound = true;
+        var names = cc!.Bones;
+        var n = names.Length;
+        if (bones.Length != n)
+        {
+            bones = new Transform?[n];
+            restRot = new Quaternion[n]; outRot = new Quaternion[n]; accRot = new Quaternion[n];
+            restPos = new Vector3[n]; outPos = new Vector3[n]; accPos = new Vector3[n];
+            accW = new float[n]; accPW = new float[n];
+        }
+        var root = Transform;
+        for (var i = 0; i < n; i++)
+        {
+            var t = AnimatorRig.FindBone(root, names[i]);
+            bones[i] = t;
+            restRot[i] = t?.LocalRotation ?? Quaternion.Identity;
+            restPos[i] = t?.LocalPosition ?? Vector3.Zero;
+        }
+    }
+
+    private void EvaluatePose()
+    {
+        var n = bones.Length;
+        for (var li = 0; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            var weight = li == 0 ? 1f : l.Weight;
+            if (weight <= 0) continue;
+            Array.Clear(accRot, 0, n);
+            Array.Clear(accPos, 0, n);
+            Array.Clear(accW, 0, n);
+            Array.Clear(accPW, 0, n);
+            var mask = l.Def.Mask;
+            if (l.Next is { } next)
+            {
+                var f = l.Duration > 0 ? MathX.Clamp01(l.Elapsed / l.Duration) : 1f;
+                Accumulate(l.Current, l.Time, 1f - f, mask);
+                Accumulate(next, l.NextTime, f, mask);
+            }
+            else Accumulate(l.Current, l.Time, 1f, mask);
+
+            if (li == 0)
+            {
+                // The base layer fills whatever its states leave out with the rest pose.
+                for (var b = 0; b < n; b++)
+                {
+                    var q = accRot[b];
+                    var rest = restRot[b];
+                    var rw = 1f - accW[b];
+                    if (rw > 0) q += (Quaternion.Dot(q, rest) < 0 ? -rest : rest) * rw;
+                    outRot[b] = Quaternion.Normalize(q);
+                    outPos[b] = accPos[b] + restPos[b] * MathF.Max(0, 1f - accPW[b]);
+                }
+            }
+            else
+            {
+                for (var b = 0; b < n; b++)
+                {
+                    if (accW[b] > 0)
+                        outRot[b] = Quaternion.Slerp(outRot[b], Quaternion.Normalize(accRot[b]), weight * MathF.Min(1f, accW[b]));
+                    if (accPW[b] > 0)
+                        outPos[b] = Vector3.Lerp(outPos[b], accPos[b] / accPW[b], weight * MathF.Min(1f, accPW[b]));
+                }
+            }
+        }
+    }
+
+    private void Accumulate(CompiledState s, float normalizedTime, float weight, bool[]? mask)
+    {
+        if (weight <= 0) return;
+        var clips = s.Clips;
+        if (clips.Length == 0) return;
+        var w = BlendWeights(s);
+        for (var ci = 0; ci < clips.Length; ci++)
+        {
+            var cw = w[ci] * weight;
+            if (cw <= 0) continue;
+            var binding = clips[ci];
+            var clip = binding.Clip;
+            var local = clip.Loop ? normalizedTime - MathF.Floor(normalizedTime) : MathX.Clamp01(normalizedTime);
+            var time = local * clip.Length;
+            var curves = clip.Curves;
+            var map = binding.BoneOfCurve;
+            for (var i = 0; i < map.Length; i++)
+            {
+                var b = map[i];
+                if (mask is not null && !mask[b]) continue;
+                var curve = curves[i];
+                if (curve.RotationKeyCount > 0)
+                {
+                    var q = curve.SampleRotation(time);
+                    var reference = accW[b] > 0 ? accRot[b] : restRot[b];
+                    if (Quaternion.Dot(reference, q) < 0) q = -q;
+                    accRot[b] += q * cw;
+                    accW[b] += cw;
+                }
+                if (curve.HasPosition)
+                {
+                    accPos[b] += curve.SamplePosition(time) * cw;
+                    accPW[b] += cw;
+                }
+            }
+        }
+    }
+
+    private void WritePose()
+    {
+        var hasPos = cc!.BoneHasPosition;
+        for (var b = 0; b < bones.Length; b++)
+        {
+            var t = bones[b];
+            if (t is null || !t.IsAlive) continue;
+            if (hasPos[b]) t.SetLocalPositionAndRotation(outPos[b], outRot[b]);
+            else t.LocalRotation = outRot[b];
+        }
+    }
+
+    // ---- humanoid and IK ----
+
+    /// <summary>The transform the rig names for a humanoid bone, or null when there is no rig or no such bone.</summary>
+    public Transform? GetBoneTransform(HumanBone bone)
+    {
+        if (rig is null) return null;
+        var i = (int)bone;
+        if ((uint)i >= (uint)human.Length) return null;
+        if (!humanResolved)
+        {
+            humanResolved = true;
+            for (var h = 0; h < human.Length; h++)
+                human[h] = rig.NameOf((HumanBone)h) is { } name ? AnimatorRig.FindBone(Transform, name) : null;
+        }
+        var t = human[i];
+        return t is not null && t.IsAlive ? t : null;
+    }
+
+    /// <summary>
+    /// Sets where a hand or foot should reach (world space). Goals are solved in the IK pass of
+    /// this frame and their weights drop back to 0 afterwards: set them every frame, typically from
+    /// <c>OnAnimatorIK</c>.
+    /// </summary>
+    public void SetIKPosition(IKGoal goal, Vector3 position)
+    {
+        if (IsGoal(goal)) goals[(int)goal].Position = position;
+    }
+
+    public void SetIKPositionWeight(IKGoal goal, float weight)
+    {
+        if (IsGoal(goal)) goals[(int)goal].PositionWeight = MathX.Clamp01(weight);
+    }
+
+    /// <summary>World rotation the hand or foot turns to, blended by its rotation weight.</summary>
+    public void SetIKRotation(IKGoal goal, Quaternion rotation)
+    {
+        if (IsGoal(goal)) goals[(int)goal].Rotation = rotation;
+    }
+
+    public void SetIKRotationWeight(IKGoal goal, float weight)
+    {
+        if (IsGoal(goal)) goals[(int)goal].RotationWeight = MathX.Clamp01(weight);
+    }
+
+    public Vector3 GetIKPosition(IKGoal goal) => IsGoal(goal) ? goals[(int)goal].Position : Vector3.Zero;
+    public float GetIKPositionWeight(IKGoal goal) => IsGoal(goal) ? goals[(int)goal].PositionWeight : 0;
+    public Quaternion GetIKRotation(IKGoal goal) => IsGoal(goal) ? goals[(int)goal].Rotation : Quaternion.Identity;
+    public float GetIKRotationWeight(IKGoal goal) => IsGoal(goal) ? goals[(int)goal].RotationWeight : 0;
+
+    private static bool IsGoal(IKGoal goal) => (uint)goal < 4u;
+
+    private void RunIKPass(int layer)
+    {
+        var comps = SceneObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsActiveAndEnabled || !b.TypeInfo.AnimatorIK) continue;
+            try { b.OnAnimatorIK(layer); }
+            catch (Exception e) { Log.Exception(e, b); }
+            if (!IsAlive || !SceneObject.IsAlive) return;
+        }
+        for (var g = 0; g < goals.Length; g++)
+        {
+            ref var goal = ref goals[g];
+            if (goal.PositionWeight <= 0 && goal.RotationWeight <= 0) continue;
+            var (u, l, e) = AnimatorRig.Chain((IKGoal)g);
+            var end = GetBoneTransform(e);
+            if (end is null) { goal.PositionWeight = goal.RotationWeight = 0; continue; }
+            if (goal.PositionWeight > 0 && GetBoneTransform(u) is { } upper && GetBoneTransform(l) is { } lower)
+                TwoBoneIK.Solve(upper, lower, end, goal.Position, goal.PositionWeight);
+            if (goal.RotationWeight > 0)
+                end.Rotation = Quaternion.Slerp(end.Rotation, goal.Rotation, goal.RotationWeight);
+            goal.PositionWeight = goal.RotationWeight = 0;
+        }
+    }
+}
