@@ -86,7 +86,10 @@ public sealed class GifUrl : Behaviour
 
     private Routine? playing;
 
-    protected override void OnStart() => Init();
+    protected override void OnStart()
+    {
+        if (frames.Count == 0) Init();
+    }
 
     protected override void OnDisable() => playing = null;
 
