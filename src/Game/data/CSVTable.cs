@@ -1,0 +1,295 @@
+using System.Collections;
+using System.Text;
+using Metroguard.Engine;
+
+/// <summary>
+/// A comma-separated table whose first column is the row key. Cells that hold a comma, a quote
+/// or a line break are written in double quotes (quotes doubled) and read back unchanged;
+/// plain cells are read and written as they are.
+/// </summary>
+public sealed class CSVTable : IEnumerable<CSVDataObject>
+{
+    private readonly string _name;
+    private readonly List<string> _atrributeKeys;
+    private readonly Dictionary<string, CSVDataObject> _dataObjDic = new();
+    // Rows in insertion order (a dictionary does not promise an order).
+    private readonly List<string> _order = new();
+
+    public CSVTable(string name, List<string> atrributeKeys)
+    {
+        _name = name;
+        _atrributeKeys = atrributeKeys;
+    }
+
+    public string Name => _name;
+    public List<string> AtrributeKeys => _atrributeKeys;
+    public int Count => _order.Count;
+
+    /// <summary>Parses text into a table; null with an error when it has fewer than 2 lines.</summary>
+    public static CSVTable? CreateTable(string tableName, string tableContent)
+    {
+        var lines = CsvText.SplitRecords(tableContent ?? "", out var openQuoteLine);
+        if (openQuoteLine > 0)
+        {
+            // Reading on would fold every later row into one cell.
+            Log.Error($"{tableName} line {openQuoteLine}: a quoted cell is never closed; the table was not read");
+            return null;
+        }
+        if (lines.Count < 2)
+        {
+            Log.Error($"The csv file is not csv table format. ({tableName})");
+            return null;
+        }
+        var header = lines[0].Cells;
+        var table = new CSVTable(tableName, header);
+        for (var i = 1; i < lines.Count; i++)
+        {
+            var (cells, line) = lines[i];
+            if (cells.Count > header.Count)
+            {
+                Log.Error($"{tableName} line {line}: {cells.Count} cells but the header has {header.Count}; row skipped");
+                continue;
+            }
+            var key = cells[0].Trim();
+            var row = new CSVDataObject(key, new Dictionary<string, string>(), header);
+            for (var k = 1; k < cells.Count; k++) row.Put(header[k].Trim(), cells[k].Trim());
+            table.AddDataObject(key, row);
+        }
+        return table;
+    }
+
+    public CSVDataObject? this[string dataMajorKey]
+    {
+        get => GetDataObject(dataMajorKey);
+        set
+        {
+            if (value is not null) AddDataObject(dataMajorKey, value);
+        }
+    }
+
+    public CSVDataObject? GetDataObject(string dataMajorKey)
+    {
+        if (_dataObjDic.TryGetValue(dataMajorKey, out var row)) return row;
+        Log.Error("The table not include data of this key." + dataMajorKey);
+        return null;
+    }
+
+    /// <summary>Adds a row; refuses (with an error, no change) a key mismatch, another signature or a duplicate key.</summary>
+    public bool AddDataObject(string dataMajorKey, CSVDataObject value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (dataMajorKey != value.ID)
+        {
+            Log.Error("所设对象的主键值与给定主键值不同！设置失败！");
+            return false;
+        }
+        if (value.GetFormat() != GetFormat())
+        {
+            Log.Error("所设对象的的签名与表的签名不同！设置失败！");
+            return false;
+        }
+        if (_dataObjDic.ContainsKey(dataMajorKey))
+        {
+            Log.Error("表中已经存在主键为 '" + dataMajorKey + "' 的对象！设置失败！");
+            return false;
+        }
+        _dataObjDic.Add(dataMajorKey, value);
+        _order.Add(dataMajorKey);
+        return true;
+    }
+
+    public bool DeleteDataObject(string dataMajorKey)
+    {
+        if (_dataObjDic.Remove(dataMajorKey))
+        {
+            _order.Remove(dataMajorKey);
+            return true;
+        }
+        Log.Error("The table not include the key.");
+        return false;
+    }
+
+    public void DeleteAllDataObject()
+    {
+        _dataObjDic.Clear();
+        _order.Clear();
+    }
+
+    public string GetContent()
+    {
+        var sb = new StringBuilder();
+        sb.Append(string.Join(",", _atrributeKeys.Select(k => CsvText.Quote(k.Trim()))));
+        if (_order.Count == 0)
+        {
+            Log.Warning("The table is empty, fuction named 'GetContent()' will just retrun key's list.");
+            return sb.ToString();
+        }
+        foreach (var key in _order)
+        {
+            var row = _dataObjDic[key];
+            sb.Append('\n').Append(CsvText.Quote(row.ID));
+            foreach (var (_, value) in row) sb.Append(',').Append(CsvText.Quote(value.Trim()));
+        }
+        return sb.ToString();
+    }
+
+    public string GetFormat() => CSVDataObject.FormatOf(_atrributeKeys);
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var row in this) sb.Append(row).Append('\n');
+        return sb.ToString();
+    }
+
+    public IEnumerator<CSVDataObject> GetEnumerator()
+    {
+        foreach (var key in _order.ToArray()) yield return _dataObjDic[key];
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>One row: its key and a value per column (the key column excluded).</summary>
+public sealed class CSVDataObject : IEnumerable<KeyValuePair<string, string>>
+{
+    private readonly string _major;
+    private readonly Dictionary<string, string> _atrributesDic;
+    private readonly List<string> _columns = new();
+    private readonly IReadOnlyList<string> _allKeys;
+
+    public CSVDataObject(string major, Dictionary<string, string> atrributesDic, IReadOnlyList<string> allKeys)
+    {
+        ArgumentNullException.ThrowIfNull(atrributesDic);
+        _major = major;
+        _atrributesDic = new Dictionary<string, string>();
+        _allKeys = allKeys;
+        foreach (var (k, v) in atrributesDic) Put(k, v);
+    }
+
+    public string ID => _major;
+    public string[] AllKeys => _allKeys.ToArray();
+
+    internal void Put(string column, string value)
+    {
+        if (!_atrributesDic.ContainsKey(column)) _columns.Add(column);
+        _atrributesDic[column] = value;
+    }
+
+    public string this[string key]
+    {
+        get => GetValue(key);
+        set => SetKey(key, value);
+    }
+
+    public string GetValue(string key)
+    {
+        if (_atrributesDic.TryGetValue(key, out var v)) return v;
+        Log.Error("The data not include value of this key.");
+        return "";
+    }
+
+    public bool SetKey(string key, string value)
+    {
+        if (!_atrributesDic.ContainsKey(key))
+        {
+            Log.Error("The data not include the key.");
+            return false;
+        }
+        _atrributesDic[key] = value ?? "";
+        return true;
+    }
+
+    public string GetFormat() => FormatOf(_allKeys);
+
+    internal static string FormatOf(IEnumerable<string> keys)
+    {
+        var sb = new StringBuilder();
+        foreach (var k in keys) sb.Append(k).Append('-');
+        return sb.ToString();
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var (k, v) in this) sb.Append(k).Append(": ").Append(v).Append(".  ");
+        return sb.ToString();
+    }
+
+    public IEnumerator<KeyValuePair<string, string>> GetEnumerator()
+    {
+        foreach (var c in _columns) yield return new KeyValuePair<string, string>(c, _atrributesDic[c]);
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+}
+
+/// <summary>Splitting and quoting of comma-separated text.</summary>
+internal static class CsvText
+{
+    /// <summary>Records of cells with the line number each starts on. Carriage returns outside quotes are dropped.</summary>
+    public static List<(List<string> Cells, int Line)> SplitRecords(string text, out int openQuoteLine)
+    {
+        openQuoteLine = 0;
+        var quoteLine = 0;
+        var records = new List<(List<string>, int)>();
+        var cells = new List<string>();
+        var cell = new StringBuilder();
+        var inQuotes = false;
+        var line = 1;
+        var recordLine = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (inQuotes)
+            {
+                if (c == '"')
+                {
+                    if (i + 1 < text.Length && text[i + 1] == '"') { cell.Append('"'); i++; }
+                    else inQuotes = false;
+                }
+                else
+                {
+                    if (c == '\n') line++;
+                    cell.Append(c);
+                }
+                continue;
+            }
+            switch (c)
+            {
+                case '\r':
+                    break;
+                case '"' when cell.ToString().Trim().Length == 0:
+                    cell.Clear();
+                    inQuotes = true;
+                    quoteLine = line;
+                    break;
+                case ',':
+                    cells.Add(cell.ToString());
+                    cell.Clear();
+                    break;
+                case '\n':
+                    cells.Add(cell.ToString());
+                    cell.Clear();
+                    records.Add((cells, recordLine));
+                    cells = new List<string>();
+                    line++;
+                    recordLine = line;
+                    break;
+                default:
+                    cell.Append(c);
+                    break;
+            }
+        }
+        if (inQuotes) openQuoteLine = quoteLine;
+        cells.Add(cell.ToString());
+        records.Add((cells, recordLine));
+        return records;
+    }
+
+    public static string Quote(string value)
+    {
+        if (value.IndexOfAny([',', '"', '\n', '\r']) < 0) return value;
+        return "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    }
+}

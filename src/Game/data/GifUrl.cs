@@ -1,0 +1,192 @@
+using System.Collections;
+using System.Diagnostics;
+using Metroguard.Engine;
+using StbImageSharp;
+
+/// <summary>Decoded frames of an animated GIF with each frame's delay in seconds.</summary>
+public sealed class GifFrames
+{
+    /// <summary>Shortest delay used for a frame that asks for none (most viewers do the same).</summary>
+    public const float MinDelay = 0.02f;
+    /// <summary>Largest canvas decoded, in pixels.</summary>
+    public const int MaxPixels = 4096 * 4096;
+    public const int MaxFrames = 2000;
+
+    public List<Texture2D> Frames { get; } = new();
+    public List<float> Delays { get; } = new();
+
+    /// <summary>Decodes every frame. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> for data that is not a readable GIF.</summary>
+    public static GifFrames Decode(byte[] data, string name)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (data.Length < 13 || data[0] != 'G' || data[1] != 'I' || data[2] != 'F')
+            throw new InvalidDataException($"{name}: not a GIF (no GIF header)");
+        var width = data[6] | (data[7] << 8);
+        var height = data[8] | (data[9] << 8);
+        if ((long)width * height > MaxPixels)
+            throw new InvalidDataException($"{name}: {width}x{height} is too large for a banner");
+        var result = new GifFrames();
+        try
+        {
+            using var stream = new MemoryStream(data, false);
+            foreach (var f in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
+            {
+                if (f.Width <= 0 || f.Height <= 0 || f.Data is null || f.Data.Length < f.Width * f.Height * 4)
+                    throw new InvalidDataException("a frame has no pixels");
+                if (result.Frames.Count >= MaxFrames) throw new InvalidDataException($"more than {MaxFrames} frames");
+                var tex = new Texture2D(f.Width, f.Height, $"{name}#{result.Frames.Count}");
+                // Decoded rows run top-down; the texture keeps row 0 at the bottom.
+                for (var y = 0; y < f.Height; y++)
+                    for (var x = 0; x < f.Width; x++)
+                    {
+                        var i = ((f.Height - 1 - y) * f.Width + x) * 4;
+                        tex.SetPixel(x, y, new Color32(f.Data[i], f.Data[i + 1], f.Data[i + 2], f.Data[i + 3]));
+                    }
+                tex.Apply();
+                result.Frames.Add(tex);
+                result.Delays.Add(Math.Max(f.DelayInMs / 1000f, MinDelay));
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"{name}: not a readable GIF ({e.Message})", e);
+        }
+        if (result.Frames.Count == 0) throw new InvalidDataException($"{name}: not a readable GIF (no frames)");
+        return result;
+    }
+}
+
+/// <summary>
+/// A clickable animated banner: decodes the GIF <see cref="GifName"/> from the assets folder,
+/// plays its frames with their own delays, and opens <see cref="GifUrlStr"/> in the system
+/// browser when clicked (absolute http and https addresses only).
+/// </summary>
+public sealed class GifUrl : Behaviour
+{
+    /// <summary>File name of the GIF inside <see cref="assetsFolder"/>.</summary>
+    public string GifName = "";
+    public string GifUrlStr = "";
+    /// <summary>Folder the banner's file is read from; defaults to "Assets" beside the program.</summary>
+    public string assetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public List<Texture2D> frames = new();
+    public List<float> delays = new();
+    public int frameIndex;
+    /// <summary>The banner image is shown (set once frames are decoded).</summary>
+    public bool imageEnabled;
+
+    public Texture2D? CurrentFrame => frames.Count > 0 ? frames[frameIndex] : null;
+
+    /// <summary>Starts a process; tests replace it to see the command without launching anything.</summary>
+    internal static Func<ProcessStartInfo, bool> StartProcess = static psi =>
+    {
+        using var p = Process.Start(psi);
+        return p is not null;
+    };
+
+    private Routine? playing;
+
+    protected override void OnStart()
+    {
+        if (frames.Count == 0) Init();
+    }
+
+    protected override void OnDisable() => playing = null;
+
+    protected override void OnEnable()
+    {
+        if (frames.Count > 0 && playing is null) playing = StartRoutine(Play());
+    }
+
+    /// <summary>Reads and decodes the banner. A missing or broken file logs one error and leaves the banner hidden.</summary>
+    public bool Init()
+    {
+        var path = ResolvePath();
+        if (path is null) return false;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"GifUrl: cannot read {path}: {e.Message}");
+            return false;
+        }
+        return Init(data);
+    }
+
+    /// <summary>Decodes banner data already in memory.</summary>
+    public bool Init(byte[] data)
+    {
+        GifFrames decoded;
+        try
+        {
+            decoded = GifFrames.Decode(data, GifName.Length > 0 ? GifName : "banner");
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error("GifUrl: " + e.Message);
+            return false;
+        }
+        frames = decoded.Frames;
+        delays = decoded.Delays;
+        frameIndex = 0;
+        imageEnabled = true;
+        if (playing is not null) StopRoutine(playing);
+        playing = IsActiveAndEnabled ? StartRoutine(Play()) : null;
+        return true;
+    }
+
+    private string? ResolvePath()
+    {
+        // A bare file name only: no rooted paths and no way out of the assets folder.
+        if (GifName.Length == 0 || Path.IsPathRooted(GifName) || GifName.Contains("..", StringComparison.Ordinal))
+        {
+            Log.Error($"GifUrl: '{GifName}' is not a file name inside the assets folder");
+            return null;
+        }
+        return Path.Combine(assetsFolder, GifName);
+    }
+
+    private IEnumerator Play()
+    {
+        while (frames.Count > 0)
+        {
+            yield return Wait.Seconds(delays[frameIndex]);
+            frameIndex = (frameIndex + 1) % frames.Count;
+        }
+    }
+
+    /// <summary>Opens the banner's address in the system browser, if it is an absolute http or https URI.</summary>
+    public bool OnClick()
+    {
+        if (string.IsNullOrEmpty(GifUrlStr)) return false;
+        var psi = BuildOpenCommand(GifUrlStr);
+        if (psi is null)
+        {
+            Log.Warning($"GifUrl: '{GifUrlStr}' is not an absolute http or https address; not opened");
+            return false;
+        }
+        try
+        {
+            return StartProcess(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Warning($"GifUrl: could not start the browser ({e.Message})");
+            return false;
+        }
+    }
+
+    /// <summary>The opener command for an address, or null when it is not an absolute http(s) URI. The address is one argument; no shell.</summary>
+    public static ProcessStartInfo? BuildOpenCommand(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return null;
+        var opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var psi = new ProcessStartInfo(opener) { UseShellExecute = false };
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        return psi;
+    }
+}

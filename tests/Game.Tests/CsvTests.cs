@@ -1,0 +1,151 @@
+using Metroguard.Engine;
+using Modularity;
+
+namespace Metroguard.Game.Tests;
+
+public sealed class CsvTests : GameTest
+{
+    [Fact]
+    public void A_table_reads_and_writes_back_the_same_text()
+    {
+        const string text = "id,name,age\n1,Ada,36\n2,Lin,41";
+        var t = CSVTable.CreateTable("People", text)!;
+        Assert.Equal(2, t.Count);
+        Assert.Equal("Lin", t["2"]!["name"]);
+        Assert.Equal("name: Ada.  age: 36.  ", t["1"]!.ToString());
+        Assert.Equal(text, t.GetContent());
+    }
+
+    [Fact]
+    public void Spaces_are_trimmed_but_the_signature_keeps_the_header_as_written()
+    {
+        var t = CSVTable.CreateTable("T", "id, name\r\n 7 ,  Bo  \r\n")!;
+        var row = t["7"]!;
+        Assert.Equal("Bo", row["name"]);
+        Assert.Equal("id- name-", t.GetFormat());
+        Assert.Equal("id,name\n7,Bo\n", t.GetContent());
+    }
+
+    [Fact]
+    public void A_trailing_line_feed_is_an_empty_row_and_a_second_one_a_duplicate()
+    {
+        var t = CSVTable.CreateTable("T", "id,v\n1,a\n")!;
+        Assert.Equal(["1", ""], t.Select(r => r.ID));
+        Assert.Empty(t[""]!);
+        Assert.Empty(Logs.Errors);
+        CSVTable.CreateTable("T", "id,v\n1,a\n\n");
+        Assert.Contains(Logs.Errors, e => e.Contains("表中已经存在主键为 '' 的对象！设置失败！", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Values_with_commas_quotes_and_line_breaks_survive_a_save()
+    {
+        var t = CSVTable.CreateTable("T", "id,note\n1,plain")!;
+        Assert.True(t["1"]!.SetKey("note", "said \"hi, there\"\nthen left"));
+        var text = t.GetContent();
+        Assert.Equal("id,note\n1,\"said \"\"hi, there\"\"\nthen left\"", text);
+        var back = CSVTable.CreateTable("T", text)!;
+        Assert.Equal(1, back.Count);
+        Assert.Equal("said \"hi, there\"\nthen left", back["1"]!["note"]);
+        Assert.Equal(text, back.GetContent());
+    }
+
+    [Fact]
+    public void Changes_are_refused_with_a_message_and_no_change()
+    {
+        var t = CSVTable.CreateTable("T", "id,v\n1,a")!;
+        Assert.False(t["1"]!.SetKey("missing", "x"));
+        Assert.Equal("", t["1"]!["missing"]);
+        Assert.Null(t["9"]);
+        Assert.False(t.AddDataObject("2", new CSVDataObject("3", new(), t.AtrributeKeys)));
+        Assert.False(t.AddDataObject("2", new CSVDataObject("2", new(), ["id", "w"])));
+        Assert.False(t.DeleteDataObject("9"));
+        Assert.True(t.AddDataObject("2", new CSVDataObject("2", new() { ["v"] = "b" }, t.AtrributeKeys)));
+        Assert.Equal("id,v\n1,a\n2,b", t.GetContent());
+        var errors = string.Join("\n", Logs.Errors);
+        foreach (var m in new[]
+        {
+            "The data not include the key.", "The data not include value of this key.", "The table not include data of this key.9",
+            "所设对象的主键值与给定主键值不同！设置失败！", "所设对象的的签名与表的签名不同！设置失败！", "The table not include the key.",
+        })
+            Assert.Contains(m, errors, StringComparison.Ordinal);
+        t.DeleteAllDataObject();
+        Assert.Equal("id,v", t.GetContent());
+    }
+
+    [Theory]
+    [InlineData("just one line", "The csv file is not csv table format. (Bad)")]
+    [InlineData("", "The csv file is not csv table format. (Bad)")]
+    [InlineData("id,v\n1,\"never closed\n2,b", "Bad line 2: a quoted cell is never closed")]
+    public void Unreadable_text_gives_no_table_and_a_message(string text, string message)
+    {
+        Assert.Null(CSVTable.CreateTable("Bad", text));
+        Assert.Contains(Logs.Errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_row_with_too_many_cells_is_skipped_with_its_line_number()
+    {
+        var t = CSVTable.CreateTable("Bad", "id,v\n1,a\n2,b,c,d\n3,c")!;
+        Assert.Equal(["1", "3"], t.Select(r => r.ID));
+        Assert.Contains(Logs.Errors, e => e.Contains("Bad line 3: 4 cells but the header has 2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Binary_garbage_does_not_crash()
+    {
+        var bytes = new byte[512];
+        var rnd = new RandomSource(11);
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = (byte)rnd.Range(0, 256);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        var t = CSVTable.CreateTable("Noise", text);
+        t?.GetContent();
+    }
+
+    private string LoadFile => Path.Combine(DataDir, "Load", "TestTable.csv");
+    private string SaveFile => Path.Combine(DataDir, "Save", "TestTable.csv");
+
+    [Fact]
+    public void Data_manager_loads_changes_and_saves_the_table()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LoadFile)!);
+        File.WriteAllText(LoadFile, "id,name,coins\nA,Ada,10\nB,Bo,20");
+        var dm = DataManager.Instance;
+        Assert.Equal("id,name,coins\nA,Ada,10\nB,Bo,20", dm.svc);
+        Assert.Equal("id,name,coins\nA,Ada,10\nB,Bo,20", File.ReadAllText(SaveFile));
+        Assert.Equal("20", dm.GetItemTableInfo("B", "coins"));
+        dm.SetItemTableInfo("B", "name", "Bo, the second");
+        Assert.Equal("id,name,coins\nA,Ada,10\nB,\"Bo, the second\",20", File.ReadAllText(SaveFile));
+        Assert.Equal("name: Ada.  coins: 10.  ", dm.GetAllTableInfo("A"));
+        dm.DeleteItemTableInfo("A");
+        dm.Save();
+        Assert.Equal("id,name,coins\nB,\"Bo, the second\",20", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void Data_manager_with_a_garbage_file_logs_and_overwrites_nothing()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LoadFile)!);
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile)!);
+        File.WriteAllText(LoadFile, "\"garbage");
+        File.WriteAllText(SaveFile, "id,v\nkept,1");
+        var dm = DataManager.Instance;
+        Assert.Null(dm._table);
+        Assert.Contains(Logs.Errors, e => e.Contains("TestTable.csv", StringComparison.Ordinal));
+        Assert.Contains("The table is null.", Logs.Errors);
+        Assert.Equal("\"garbage", File.ReadAllText(LoadFile));
+        Assert.Equal("id,v\nkept,1", File.ReadAllText(SaveFile));
+        Assert.Equal("", dm.GetItemTableInfo("kept", "v"));
+    }
+
+    [Fact]
+    public void Data_manager_without_a_file_reports_the_path()
+    {
+        var dm = DataManager.Instance;
+        Assert.Contains(Logs.Errors, e => e.StartsWith("The file not be found in this path. path:", StringComparison.Ordinal));
+        Directory.CreateDirectory(Path.Combine(DataDir, "Load"));
+        dm.Load();
+        Assert.Contains(Logs.Errors, e => e.Contains("TestTable.csv", StringComparison.Ordinal));
+        Assert.Null(dm._table);
+    }
+}

@@ -1,0 +1,81 @@
+using Metroguard.Engine;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Metroguard.Game.Tests;
+
+/// <summary>A fresh engine runtime per test with its own data folder, the hub emptied and the singletons forgotten.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly string DataDir;
+    protected Runtime Rt;
+    protected readonly LogCapture Logs;
+    protected ManagerVars Vars;
+
+    protected GameTest()
+    {
+        Log.ToConsole = false;
+        EventCenter.Reset();
+        SingletonResets.ResetAll();
+        DataDir = Path.Combine(Path.GetTempPath(), "metroguard-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Vars = TestData.Vars();
+        Rt = NewRuntime();
+        Logs = Log.Capture();
+    }
+
+    /// <summary>A new runtime on the same data folder (a restart), with the test's asset registered.</summary>
+    protected Runtime NewRuntime()
+    {
+        var rt = new Runtime(new RuntimeOptions { Seed = 7, DataDir = DataDir, Today = new DateTime(2026, 1, 31) });
+        rt.Resources.Register(ManagerVars.ResourcePath, () => Vars);
+        return rt;
+    }
+
+    protected void Frames(int n, float dt = 1f / 30f) => Rt.Run(n, dt);
+
+    protected void Seconds(float s, float dt = 1f / 30f) => Rt.Run((int)MathF.Ceiling(s / dt), dt);
+
+    public virtual void Dispose()
+    {
+        Logs.Dispose();
+        EventCenter.Reset();
+        SingletonResets.ResetAll();
+        try { Directory.Delete(DataDir, true); }
+        catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A small data asset built in code.</summary>
+internal static class TestData
+{
+    public static ManagerVars Vars()
+    {
+        var v = new ManagerVars { GameType = 2 };
+        v.res.effectInfo =
+        [
+            new EffectInfo { effect = "Effects/heal_a", effectType = JinnegEffectType.恢复效果 },
+            new EffectInfo { effect = "Effects/heal_b", effectType = JinnegEffectType.恢复效果 },
+            new EffectInfo { effect = "Effects/laser", effectType = JinnegEffectType.激光特效 },
+        ];
+        var pi = v.playerInfo;
+        pi.leve = 1;
+        pi.playerCoin = 500;
+        pi.skillS = Enumerable.Range(0, 5).Select(i => new SkillS { lv = 1, islock = i > 0 }).ToArray();
+        pi.SkillP = [new SkillP { lv = 1 }, new SkillP { lv = 1 }];
+        pi.skinInfos = Enumerable.Range(0, 4).Select(i => new SkinInfo { name = "Hero" + i, isLock = i == 0, coinPay = 1000 * i }).ToArray();
+        pi.lvMax = 0;
+        v.signInfo = new SignInfo { signTime = "2026:01:01", signDay = 1 };
+        v.achievementInfos = Enumerable.Range(0, 3).Select(i => new AchievementInfo { achievenmentInfo = "A" + i }).ToArray();
+        return v;
+    }
+}
+
+/// <summary>Records the messages a scene object receives.</summary>
+public sealed class MessageProbe : Behaviour
+{
+    public readonly List<int> hits = new();
+
+    public void BeAttack(int damage) => hits.Add(damage);
+}
