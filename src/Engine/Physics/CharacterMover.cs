@@ -127,6 +127,7 @@ public sealed class CharacterMover : Collider
 public sealed partial class PhysicsWorld
 {
     private ColliderShape? moverSelf;
+    private readonly DynamicTree.RayCastFilterPre moverRayPre;
     private Transform? moverRoot;
 
     private bool MoverPre(IDynamicTreeProxy p)
@@ -152,14 +153,17 @@ public sealed partial class PhysicsWorld
             var hasHorizontal = horizontal.LengthSquared() > 1e-12f;
             var step = hasHorizontal && m.IsGrounded && motion.Y <= 0 ? MathF.Min(m.StepOffset, m.Height) : 0;
             var minWalkY = MathF.Cos(m.SlopeLimit * MathX.Deg2Rad);
-            var end = TryMove(shape, pos, motion, horizontal, step, m.SkinWidth, minWalkY, out flags, out var ground);
+            var end = TryMove(shape, pos, motion, horizontal, step, m.SkinWidth, minWalkY, out flags, out var ground, out var groundPoint);
             if (step > 0)
             {
-                // A step that climbed too high or ended on a too-steep surface is taken back.
+                // A step onto something higher than the step offset, or onto a too-steep surface, is taken back.
                 var climbed = end.Y - pos.Y;
-                var steep = (flags & CollisionFlags.Below) != 0 && ground.Y < minWalkY - 1e-4f;
-                if (climbed > step + 1e-3f || (steep && climbed > 1e-3f))
-                    end = TryMove(shape, pos, motion, horizontal, 0, m.SkinWidth, minWalkY, out flags, out _);
+                var foot = pos.Y - shape.HalfLength - shape.Radius;
+                var landed = (flags & CollisionFlags.Below) != 0;
+                var steep = landed && ground.Y < minWalkY - 1e-4f;
+                var tooHigh = climbed > step + 1e-3f || (landed && groundPoint.Y - foot > step + 1e-3f);
+                if (tooHigh || (steep && climbed > 1e-3f))
+                    end = TryMove(shape, pos, motion, horizontal, 0, m.SkinWidth, minWalkY, out flags, out _, out _);
             }
             return end;
         }
@@ -170,10 +174,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Vector3 TryMove(ColliderShape shape, Vector3 pos, Vector3 motion, Vector3 horizontal, float step, float skin, float minWalkY, out CollisionFlags flags, out Vector3 ground)
+    private Vector3 TryMove(ColliderShape shape, Vector3 pos, Vector3 motion, Vector3 horizontal, float step, float skin, float minWalkY, out CollisionFlags flags, out Vector3 ground, out Vector3 groundPoint)
     {
         flags = CollisionFlags.None;
         ground = Vector3.Zero;
+        groundPoint = Vector3.Zero;
         var up = MathF.Max(motion.Y, 0) + step;
         var lifted = 0f;
         if (up > 0)
@@ -189,7 +194,8 @@ public sealed partial class PhysicsWorld
             if (hitDown)
             {
                 flags |= CollisionFlags.Below;
-                ground = n;
+                ground = n.Y < minWalkY ? SurfaceNormal(pos, n) : n;
+                groundPoint = pos - new Vector3(0, shape.HalfLength, 0) - n * shape.Radius;
             }
         }
         return pos;
@@ -218,6 +224,27 @@ public sealed partial class PhysicsWorld
             remaining -= n * Vector3.Dot(remaining, n);
             if (Vector3.Dot(remaining, intent) <= 1e-6f) break;
         }
+    }
+
+    /// <summary>
+    /// A capsule resting on an edge gets a tilted contact normal; the face under the contact
+    /// tells a real slope from the rim of a step.
+    /// </summary>
+    private Vector3 SurfaceNormal(Vector3 center, Vector3 contactNormal)
+    {
+        if (moverSelf is null) return contactNormal;
+        var r = moverSelf.Radius;
+        var bottom = center - new Vector3(0, moverSelf.HalfLength, 0);
+        var contact = bottom - contactNormal * r;
+        var away = MathX.SafeNormalize(new Vector3(-contactNormal.X, 0, -contactNormal.Z));
+        JVector origin = contact + away * 0.02f + MathX.Up * 0.05f;
+        JVector down = MathX.Down;
+        if (world.DynamicTree.RayCast(origin, down, 0.1f, moverRayPre, null, out _, out var n, out _))
+        {
+            var nv = MathX.SafeNormalize(n);
+            if (nv.Y > contactNormal.Y) return nv;
+        }
+        return contactNormal;
     }
 
     /// <summary>Sweeps the capsule along <paramref name="dir"/> up to <paramref name="distance"/>, stopping a skin short of a hit; returns the distance moved.</summary>

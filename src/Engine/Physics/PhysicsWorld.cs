@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         sweepPre = SweepPre;
         sweepPostAll = SweepPostAll;
         moverPre = MoverPre;
+        moverRayPre = MoverPre;
     }
 
     public override int Order => -100;
@@ -363,6 +364,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             var rb = bodies[i];
             var body = rb.body!;
             var t = rb.Transform;
+            rb.activationRequest = null;
             if (rb.IsKinematic)
             {
                 if (!rb.kinematicMoved) continue;

@@ -95,7 +95,7 @@ public sealed class RigidBody : Component
                 body.AngularVelocity = JVector.Zero;
             }
             else world?.UpdateMass(this);
-            body.SetActivationState(true);
+            WakeUpQuiet();
         }
     }
 
@@ -120,7 +120,7 @@ public sealed class RigidBody : Component
             velocity = Mask(value, false);
             if (body is null || isKinematic) return;
             body.Velocity = velocity;
-            if (velocity != Vector3.Zero) body.SetActivationState(true);
+            if (velocity != Vector3.Zero) WakeUpQuiet();
         }
     }
 
@@ -133,7 +133,7 @@ public sealed class RigidBody : Component
             angularVelocity = Mask(value, true);
             if (body is null || isKinematic) return;
             body.AngularVelocity = angularVelocity;
-            if (angularVelocity != Vector3.Zero) body.SetActivationState(true);
+            if (angularVelocity != Vector3.Zero) WakeUpQuiet();
         }
     }
 
@@ -142,11 +142,24 @@ public sealed class RigidBody : Component
 
     public Quaternion Rotation => Transform.Rotation;
 
-    public bool IsSleeping => body is not null && !body.IsActive && !isKinematic;
+    // The simulation applies activation changes at its next step; until then the request answers.
+    internal bool? activationRequest;
 
-    public void Sleep() => body?.SetActivationState(false);
+    public bool IsSleeping => body is not null && !isKinematic && !(activationRequest ?? body.IsActive);
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void Sleep()
+    {
+        if (body is null) return;
+        body.SetActivationState(false);
+        activationRequest = false;
+    }
+
+    public void WakeUp()
+    {
+        if (body is null) return;
+        body.SetActivationState(true);
+        activationRequest = true;
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
@@ -168,11 +181,11 @@ public sealed class RigidBody : Component
                 }
             case ForceMode.Impulse:
                 body.Velocity = (Vector3)body.Velocity + force / mass;
-                body.SetActivationState(true);
+                WakeUpQuiet();
                 break;
             case ForceMode.VelocityChange:
                 body.Velocity = (Vector3)body.Velocity + force;
-                body.SetActivationState(true);
+                WakeUpQuiet();
                 break;
         }
     }
@@ -196,23 +209,23 @@ public sealed class RigidBody : Component
         {
             case ForceMode.Force:
                 body.Torque = (Vector3)body.Torque + torque;
-                body.SetActivationState(true);
+                WakeUpQuiet();
                 break;
             case ForceMode.Acceleration:
                 body.Torque = (Vector3)body.Torque + torque * mass;
-                body.SetActivationState(true);
+                WakeUpQuiet();
                 break;
             case ForceMode.Impulse:
                 {
                     var inv = body.InverseInertia;
                     JVector t = torque;
                     body.AngularVelocity = (Vector3)body.AngularVelocity + (Vector3)JVector.Transform(t, inv);
-                    body.SetActivationState(true);
+                    WakeUpQuiet();
                     break;
                 }
             case ForceMode.VelocityChange:
                 body.AngularVelocity = (Vector3)body.AngularVelocity + torque;
-                body.SetActivationState(true);
+                WakeUpQuiet();
                 break;
         }
     }
@@ -236,6 +249,12 @@ public sealed class RigidBody : Component
             return;
         }
         pendingRotation = rotation;
+    }
+
+    private void WakeUpQuiet()
+    {
+        body!.SetActivationState(true);
+        activationRequest = true;
     }
 
     protected internal override void OnLiveChanged(bool live)
