@@ -174,7 +174,9 @@ public sealed partial class PhysicsWorld
         var c2 = forBody1.Collider!;
         forBody1.contacts.Clear();
         forBody2.contacts.Clear();
-        System.Numerics.Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+        // Velocities from before the step: after it the solver has already stopped the impact.
+        var v1 = c1.attached?.preStepVelocity ?? System.Numerics.Vector3.Zero;
+        var v2 = c2.attached?.preStepVelocity ?? System.Numerics.Vector3.Zero;
         forBody1.RelativeVelocity = v2 - v1;
         forBody2.RelativeVelocity = v1 - v2;
         for (var k = 0; k < 4; k++)

@@ -320,6 +320,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 if (rb.Drag > 0 && body.IsActive) body.Velocity = (Vector3)body.Velocity / (1 + rb.Drag * dt);
                 if (rb.AngularDrag > 0 && body.IsActive) body.AngularVelocity = (Vector3)body.AngularVelocity / (1 + rb.AngularDrag * dt);
             }
+            rb.preStepVelocity = body.Velocity;
         }
         for (var i = 0; i < colliders.Count; i++)
         {

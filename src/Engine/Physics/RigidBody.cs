@@ -46,6 +46,7 @@ public sealed class RigidBody : Component
     internal Vector3? pendingPosition;
     internal Quaternion? pendingRotation;
     internal bool kinematicMoved;
+    internal Vector3 preStepVelocity;
 
     public float Mass
     {

@@ -76,7 +76,7 @@ public sealed class ContactLog : Behaviour
 {
     public readonly List<string> Calls = new();
     public readonly List<Collision> Collisions = new();
-    public Vector3 FirstPoint, FirstNormal;
+    public Vector3 FirstPoint, FirstNormal, FirstRelativeVelocity;
 
     public int Count(string prefix) => Calls.Count(c => c.StartsWith(prefix, StringComparison.Ordinal));
 
@@ -91,6 +91,7 @@ public sealed class ContactLog : Behaviour
         {
             FirstPoint = collision.GetContact(0).Point;
             FirstNormal = collision.GetContact(0).Normal;
+            FirstRelativeVelocity = collision.RelativeVelocity;
         }
         Collisions.Add(collision);
     }
