@@ -23,11 +23,12 @@ internal sealed record LaunchOptions
     public const int DefaultHeadlessFrames = 300;
 
     /// <summary>$XDG_DATA_HOME/metroguard, else ~/.local/share/metroguard.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "metroguard");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "metroguard");
-    }
+    public static string DefaultDataDir() =>
+        DefaultDataDir(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>A relative or empty XDG_DATA_HOME is ignored, as the base-directory rules say.</summary>
+    public static string DefaultDataDir(string? xdgDataHome, string home) =>
+        !string.IsNullOrWhiteSpace(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? Path.Combine(xdgDataHome, "metroguard")
+            : Path.Combine(home, ".local", "share", "metroguard");
 }

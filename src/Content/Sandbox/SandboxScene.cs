@@ -19,22 +19,45 @@ public static class SandboxScene
         rt.Scenes.Register(Name, _ => Build(rt));
     }
 
+    private static readonly Mesh Cube = Mesh.Box(Vector3.One, "Cube");
+    private static readonly Mesh Ground = Mesh.Plane(1, 1, "Ground");
+
+    private static MeshRenderer Draw(SceneObject o, Mesh mesh, Color color)
+    {
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = new Material(Material.Standard, o.Name) { Color = color };
+        return r;
+    }
+
     private static SceneObject BuildCrate()
     {
         var crate = new SceneObject("Crate");
         crate.Transform.LocalScale = new Vector3(0.6f);
+        Draw(crate, Cube, Color.FromBytes(196, 132, 62));
         var lid = new SceneObject("Lid", crate.Transform);
         lid.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
-        lid.Transform.LocalScale = new Vector3(1f, 0.1f, 1f);
+        lid.Transform.LocalScale = new Vector3(1.1f, 0.1f, 1.1f);
+        Draw(lid, Cube, Color.FromBytes(120, 72, 30));
         crate.AddComponent<Spinner>().degreesPerSecond = 45;
         return crate;
     }
 
     private static void Build(Runtime rt)
     {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.LocalPosition = new Vector3(0, 6, -12);
+        camera.Transform.LookAt(new Vector3(0, 1, 2));
+        camera.AddComponent<Camera>().ClearColor = Color.FromBytes(118, 160, 214);
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        var light = sun.AddComponent<Light>();
+        light.Color = Color.FromBytes(255, 236, 210);
+
         var floor = new SceneObject("Floor") { Tag = "Ground", Layer = 9 };
-        floor.Transform.LocalScale = new Vector3(40, 0.2f, 40);
-        floor.Transform.LocalPosition = new Vector3(0, -0.1f, 0);
+        floor.Transform.LocalScale = new Vector3(40, 1, 40);
+        Draw(floor, Ground, Color.FromBytes(92, 110, 88));
 
         var boxes = new SceneObject("Boxes");
         for (var i = 0; i < 4; i++)
@@ -42,11 +65,14 @@ public static class SandboxScene
             var box = new SceneObject($"Box {i + 1}", boxes.Transform);
             box.Transform.LocalPosition = new Vector3(-6 + i * 4, 0.5f + i * 0.25f, 6);
             box.Transform.LocalScale = new Vector3(1 + i * 0.5f);
+            Draw(box, Cube, Color.FromBytes(70 + i * 45, 90, 200 - i * 40));
         }
 
         var spinner = new SceneObject("Spinner");
         spinner.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        spinner.Transform.LocalScale = new Vector3(1.5f, 0.4f, 0.4f);
         spinner.AddComponent<Spinner>();
+        Draw(spinner, Cube, Color.FromBytes(230, 70, 60));
 
         var spawnerObj = new SceneObject("Spawner");
         spawnerObj.Transform.LocalPosition = new Vector3(0, 0.3f, -3);
