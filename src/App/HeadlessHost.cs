@@ -5,7 +5,7 @@ namespace Metroguard.App;
 /// <summary>Steps frames with a fixed frame time, playing the input script before each one.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(Runtime rt, int frames, float dt, ScriptedInput? script)
+    public static int Run(Runtime rt, int frames, float dt, InputScript? script)
     {
         for (var i = 0; i < frames && !rt.CloseRequested; i++)
         {

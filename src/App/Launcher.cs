@@ -27,11 +27,11 @@ internal static class Launcher
                 return Program.UsageError;
             }
 
-            ScriptedInput? script = null;
+            InputScript? script = null;
             if (o.InputScript is not null)
             {
-                try { script = ScriptedInput.Load(o.InputScript); }
-                catch (ScriptedInputException e)
+                try { script = InputScript.Load(o.InputScript); }
+                catch (InputScriptException e)
                 {
                     stderr.WriteLine($"metroguard: {e.Message}");
                     return Program.UsageError;

@@ -68,6 +68,36 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void Input_script_drives_the_sandbox_by_key_and_by_button()
+    {
+        var script = Path.Combine(dir, "spawn.txt");
+        File.WriteAllText(script, """
+            # one crate by key, two by the button
+            0.5 key B down
+            0.6 key B up
+            1.0 press Canvas/SpawnButton
+            2.0 press SpawnButton
+            """);
+        var dump = Path.Combine(dir, "state.json");
+        var (code, _, err) = Run("--headless", "--frames", "90", "--input", script, "--dump", dump);
+        Assert.True(code == 0, err);
+        var json = JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(3, (int)json["state"]!["sandbox"]!["spawned"]!);
+        Assert.Equal(3, json["objects"]!.AsArray().Count(o => (string?)o!["path"] == "Crate(Clone)"));
+    }
+
+    [Fact]
+    public void An_invalid_input_script_line_exits_2_naming_file_and_line()
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "0.5 key B down\nsoon key B up\n");
+        var (code, _, err) = Run("--headless", "--frames", "1", "--input", script);
+        Assert.Equal(Program.UsageError, code);
+        Assert.StartsWith($"metroguard: {script}:2: ", err, StringComparison.Ordinal);
+        Assert.Single(err.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
     public void An_input_script_that_is_a_folder_is_refused()
     {
         var (code, _, err) = Run("--headless", "--frames", "1", "--input", dir);

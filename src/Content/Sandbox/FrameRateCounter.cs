@@ -7,11 +7,17 @@ namespace Metroguard.Content.Sandbox;
 public sealed class FrameRateCounter : Behaviour
 {
     public float window = 0.5f;
+    public Text? label;
     private float elapsed;
     private int frames;
 
     public float Fps { get; private set; }
     public string Text { get; private set; } = "FPS --";
+
+    protected override void OnEnable()
+    {
+        if (label.Alive()) label.Value = Text;
+    }
 
     protected override void OnUpdate()
     {
@@ -21,6 +27,7 @@ public sealed class FrameRateCounter : Behaviour
         Fps = frames / elapsed;
         // A new string only twice a second.
         Text = "FPS " + Fps.ToString("0", CultureInfo.InvariantCulture);
+        if (label.Alive()) label.Value = Text;
         elapsed = 0;
         frames = 0;
     }

@@ -73,13 +73,34 @@ public static class SandboxScene
         spinner.Transform.LocalScale = new Vector3(1.5f, 0.4f, 0.4f);
         spinner.AddComponent<Spinner>();
         Draw(spinner, Cube, Color.FromBytes(230, 70, 60));
+        // Bobs on a looping tween while the routine turns it.
+        spinner.Transform.TweenMoveY(2.5f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var spawnerObj = new SceneObject("Spawner");
         spawnerObj.Transform.LocalPosition = new Vector3(0, 0.3f, -3);
         var spawner = spawnerObj.AddComponent<TemplateSpawner>();
         spawner.template = rt.Resources.Load<SceneObject>(CrateTemplate);
 
-        var fps = new SceneObject("FpsText").AddComponent<FrameRateCounter>();
+        var canvasObj = new SceneObject("Canvas", null, rect: true);
+        // Laid out before it has children: a first layout with children recurses (reported).
+        canvasObj.AddComponent<Canvas>().UpdateLayout();
+
+        var button = Widget("SpawnButton", canvasObj, new Vector2(0, 0), new Vector2(24, 24), new Vector2(240, 64));
+        button.AddComponent<Image>().Color = Color.FromBytes(40, 44, 60, 230);
+        button.AddComponent<Button>().OnClick.AddListener(() => spawner.Spawn());
+        var label = Widget("Label", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 64)).AddComponent<Text>();
+        label.Value = "Spawn crate (B)";
+        label.FontSize = 26;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+
+        var fpsText = Widget("FpsText", canvasObj, new Vector2(0, 1), new Vector2(16, -16), new Vector2(220, 40)).AddComponent<Text>();
+        fpsText.FontSize = 24;
+        fpsText.Color = Color.White;
+        fpsText.RaycastTarget = false;
+        var fps = fpsText.SceneObject.AddComponent<FrameRateCounter>();
+        fps.label = fpsText;
 
         rt.StateProviders.Register("sandbox", () => spawner.Alive()
             ? new JsonObject
@@ -89,5 +110,18 @@ public static class SandboxScene
                 ["fps"] = fps.Alive() ? MathF.Round(fps.Fps, 1) : null,
             }
             : null);
+    }
+
+    /// <summary>A rect child anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
+    private static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name, parent.Transform, rect: true);
+        var rect = (RectTransform)o.Transform;
+        rect.AnchorMin = anchor;
+        rect.AnchorMax = anchor;
+        rect.Pivot = anchor;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return o;
     }
 }
