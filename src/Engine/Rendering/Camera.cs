@@ -49,11 +49,11 @@ public struct Frustum
 /// A perspective camera. Screen points are pixels with the origin at the bottom left; viewport
 /// points run 0..1; the z of both is the distance along the camera's forward (negative behind).
 /// </summary>
-public sealed class Camera : ToggleComponent, IRenderListed
+public sealed class Camera : ToggleComponent, ILiveListed
 {
     public const string MainCameraTag = "MainCamera";
 
-    int IRenderListed.ListSlot { get; set; } = -1;
+    int ILiveListed.ListSlot { get; set; } = -1;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -82,7 +82,7 @@ public sealed class Camera : ToggleComponent, IRenderListed
     public static Camera? Main => RenderSystem.Of(Runtime.Current).MainCamera;
 
     /// <summary>Every enabled camera on a live object.</summary>
-    public static RenderList<Camera> All => RenderSystem.Of(Runtime.Current).Cameras;
+    public static LiveList<Camera> All => RenderSystem.Of(Runtime.Current).Cameras;
 
     /// <summary>World to camera space (+X right, +Y up, +Z forward), ignoring scale.</summary>
     public Matrix4x4 View

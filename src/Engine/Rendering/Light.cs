@@ -3,9 +3,9 @@ namespace Metroguard.Engine;
 public enum LightType { Directional, Point, Spot }
 
 /// <summary>A light source; directional lights shine along the object's forward.</summary>
-public sealed class Light : ToggleComponent, IRenderListed
+public sealed class Light : ToggleComponent, ILiveListed
 {
-    int IRenderListed.ListSlot { get; set; } = -1;
+    int ILiveListed.ListSlot { get; set; } = -1;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;

@@ -107,19 +107,19 @@ public struct Particle
 /// Emits and moves particles headless, in fixed-capacity arrays (no allocation per frame).
 /// Plays when its object comes alive if <see cref="PlayOnAwake"/>; re-activating restarts it.
 /// </summary>
-public sealed class ParticleSystem : ToggleComponent, IRenderListed
+public sealed class ParticleSystem : ToggleComponent, ILiveListed
 {
     private const int MaxBursts = 64;
     private Particle[] particles = [];
     private int particleCount;
     private float cycleTime;
-    private float emitCarry;
+    private int emittedThisCycle;
     private ulong burstsFired;
     private bool playing;
     private bool emitting;
     private bool finishPending;
 
-    int IRenderListed.ListSlot { get; set; } = -1;
+    int ILiveListed.ListSlot { get; set; } = -1;
 
     /// <summary>Length of one emission cycle, in seconds.</summary>
     public float Duration { get; set; } = 5f;
@@ -178,7 +178,7 @@ public sealed class ParticleSystem : ToggleComponent, IRenderListed
         playing = true;
         emitting = true;
         cycleTime = 0;
-        emitCarry = 0;
+        emittedThisCycle = 0;
         burstsFired = 0;
         finishPending = true;
     }
@@ -246,12 +246,12 @@ public sealed class ParticleSystem : ToggleComponent, IRenderListed
                 burstsFired |= bit;
                 EmitNow(rng.Range(burst.MinCount, Math.Max(burst.MinCount, burst.MaxCount) + 1), rng);
             }
-            emitCarry += EmissionRate * step;
-            if (emitCarry >= 1f)
+            // Count from the cycle start, so rounding never loses a particle over a cycle.
+            var due = (int)(MathF.Max(EmissionRate, 0f) * end + 1e-3f) - emittedThisCycle;
+            if (due > 0)
             {
-                var n = (int)emitCarry;
-                emitCarry -= n;
-                EmitNow(n, rng);
+                emittedThisCycle += due;
+                EmitNow(due, rng);
             }
             cycleTime = end;
             remaining -= step;
@@ -261,6 +261,7 @@ public sealed class ParticleSystem : ToggleComponent, IRenderListed
                 {
                     cycleTime = 0;
                     burstsFired = 0;
+                    emittedThisCycle = 0;
                 }
                 else
                 {

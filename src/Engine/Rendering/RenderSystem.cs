@@ -15,11 +15,11 @@ public sealed class RenderSystem : EngineModule
     public static RenderSystem Of(Runtime rt) => rt.Module<RenderSystem>();
 
     /// <summary>Every enabled renderer on a live object, lines included.</summary>
-    public RenderList<Renderer> Renderers { get; } = new();
-    public RenderList<LineRenderer> Lines { get; } = new();
-    public RenderList<ParticleSystem> ParticleSystems { get; } = new();
-    public RenderList<Light> Lights { get; } = new();
-    public RenderList<Camera> Cameras { get; } = new();
+    public LiveList<Renderer> Renderers { get; } = new();
+    public LiveList<LineRenderer> Lines { get; } = new(secondSlot: true);
+    public LiveList<ParticleSystem> ParticleSystems { get; } = new();
+    public LiveList<Light> Lights { get; } = new();
+    public LiveList<Camera> Cameras { get; } = new();
 
     /// <summary>Randomness of effects, apart from the game's own so that effects never change outcomes.</summary>
     public RandomSource Random => random ??= new RandomSource(Runtime.Options.Seed ^ 0x5EED);

@@ -6,11 +6,12 @@ namespace Metroguard.Engine;
 /// Base of everything drawn with materials. Registered with the render system while enabled on a
 /// live object; <see cref="IsVisible"/> says whether any enabled camera saw its bounds this frame.
 /// </summary>
-public abstract class Renderer : ToggleComponent, IRenderListed
+public abstract class Renderer : ToggleComponent, ILiveListedTwice
 {
     private Material?[] shared = [];
     private bool[] owned = [];
-    int IRenderListed.ListSlot { get; set; } = -1;
+    int ILiveListed.ListSlot { get; set; } = -1;
+    int ILiveListedTwice.SecondSlot { get; set; } = -1;
 
     /// <summary>Seen by at least one enabled camera at the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }

@@ -1,20 +1,40 @@
 namespace Metroguard.Engine;
 
-/// <summary>A component that sits in one of the render system's lists.</summary>
-internal interface IRenderListed
+/// <summary>A component that sits in a module's live list.</summary>
+internal interface ILiveListed
 {
     int ListSlot { get; set; }
+}
+
+/// <summary>A component that also sits in a second list (lines are renderers too).</summary>
+internal interface ILiveListedTwice : ILiveListed
+{
+    int SecondSlot { get; set; }
 }
 
 /// <summary>
 /// Live components of one kind. Removal during a walk leaves a hole (read as null) that is closed
 /// at the next <see cref="Compact"/>, so walkers may destroy objects as they go.
 /// </summary>
-public sealed class RenderList<T> where T : class
+public sealed class LiveList<T> where T : class
 {
     private T?[] items = new T?[64];
     private int count;
     private int holes;
+    private readonly bool secondSlot;
+
+    public LiveList() { }
+
+    /// <summary>A list that keeps its slot in <see cref="ILiveListedTwice.SecondSlot"/>.</summary>
+    internal LiveList(bool secondSlot) => this.secondSlot = secondSlot;
+
+    private int GetSlot(T item) => secondSlot ? ((ILiveListedTwice)item).SecondSlot : ((ILiveListed)item).ListSlot;
+
+    private void SetSlot(T item, int v)
+    {
+        if (secondSlot) ((ILiveListedTwice)item).SecondSlot = v;
+        else ((ILiveListed)item).ListSlot = v;
+    }
 
     public int Count => count;
 
@@ -26,20 +46,18 @@ public sealed class RenderList<T> where T : class
 
     internal void Add(T item)
     {
-        var l = (IRenderListed)item;
-        if (l.ListSlot >= 0) return;
+        if (GetSlot(item) >= 0) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = item;
-        l.ListSlot = count++;
+        SetSlot(item, count++);
     }
 
     internal void Remove(T item)
     {
-        var l = (IRenderListed)item;
-        var s = l.ListSlot;
+        var s = GetSlot(item);
         if (s < 0 || s >= count || !ReferenceEquals(items[s], item)) return;
         items[s] = null;
-        l.ListSlot = -1;
+        SetSlot(item, -1);
         holes++;
     }
 
@@ -52,7 +70,7 @@ public sealed class RenderList<T> where T : class
             var it = items[r];
             if (it is null) continue;
             items[w] = it;
-            ((IRenderListed)it).ListSlot = w;
+            SetSlot(it, w);
             w++;
         }
         Array.Clear(items, w, count - w);
