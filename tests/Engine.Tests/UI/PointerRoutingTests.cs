@@ -71,7 +71,7 @@ public sealed class PointerRoutingTests : UITest
         PointerTo(start + new Vector2(400, 0), true);
         PointerTo(start + new Vector2(400, 0), false);
         Assert.Equal(["enter", "down", "exit", "begin", "drag", "drag", "up", "end"], a.Events);
-        Assert.Equal(new Vector2(400, 0), a.DragDelta);
+        Assert.Equal(new Vector2(395, 0), a.DragDelta); // the first 5 px were under the drag threshold
         Assert.Equal(["enter"], b.Events);
         Assert.Equal(b.SceneObject, Rt.Module<UIModule>().Pointer(0).PointerEnter);
     }
