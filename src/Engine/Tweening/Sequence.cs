@@ -91,7 +91,9 @@ public sealed class Sequence : Tween
 
     private protected override void OnLoopChanged(int from, int to)
     {
-        if (LoopType == LoopType.Yoyo) return;
+        // Finish the pass that just ended (its last steps and callbacks) before the next one.
+        if (to > from) Evaluate(from, 1f);
+        if (LoopType == LoopType.Yoyo || !IsActive) return;
         // A new pass starts from the start values: rewind the latest steps first so the earliest win.
         for (var i = steps.Count - 1; i >= 0; i--) steps[i].Tween.Rewind();
     }
@@ -99,7 +101,9 @@ public sealed class Sequence : Tween
     private protected override void Evaluate(int loop, float p)
     {
         var backward = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        var t = (backward ? 1f - Easing.Evaluate(Ease, 1f - p) : Easing.Evaluate(Ease, p)) * length;
+        var raw = p >= 1f ? length : Math.Clamp(LoopTime, 0, length);
+        if (backward) raw = length - raw;
+        var t = Ease == Ease.Linear || length <= 0 ? raw : Easing.Evaluate(Ease, (float)(raw / length)) * length;
         if (backward)
         {
             for (var i = steps.Count - 1; i >= 0; i--) SeekStep(i, t);
@@ -114,7 +118,7 @@ public sealed class Sequence : Tween
     {
         var s = steps[i];
         var local = t - s.Start;
-        if (local < 0 && s.Tween.Elapsed <= 0) return;
+        if (local < -Slack && s.Tween.Elapsed <= 0) return;
         s.Tween.Seek(Math.Min(Math.Max(local, 0), s.Tween.SpanInSequence));
     }
 }

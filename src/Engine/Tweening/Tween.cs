@@ -7,6 +7,8 @@ namespace Metroguard.Engine;
 /// </summary>
 public abstract class Tween
 {
+    internal const double Slack = 1e-6;
+
     internal Sequence? owner;
     internal int createdFrame;
     internal bool playing = true;
@@ -101,6 +103,7 @@ public abstract class Tween
         elapsed = 0;
         if (!started || TargetGone()) return;
         lastLoop = 0;
+        LoopTime = 0;
         Evaluate(0, 0f);
     }
 
@@ -118,6 +121,7 @@ public abstract class Tween
             if (started)
             {
                 lastLoop = 0;
+                LoopTime = 0;
                 Evaluate(0, 0f);
             }
             return;
@@ -140,7 +144,8 @@ public abstract class Tween
         }
         else
         {
-            var whole = Math.Floor(active / duration);
+            // A microsecond of slack, so that frame times summed in floats still land on the end.
+            var whole = Math.Floor((active + Slack) / duration);
             if (loops >= 0 && whole >= loops)
             {
                 loop = loops - 1;
@@ -150,9 +155,10 @@ public abstract class Tween
             else
             {
                 loop = whole > int.MaxValue ? int.MaxValue : (int)whole;
-                p = (float)((active - whole * duration) / duration);
+                p = (float)Math.Max(0, (active - whole * duration) / duration);
             }
         }
+        LoopTime = done ? duration : Math.Max(0, active - loop * (double)duration);
         if (loop != lastLoop)
         {
             OnLoopChanged(lastLoop, loop);
@@ -176,6 +182,7 @@ public abstract class Tween
             Begin();
         }
         if (!IsActive || TargetGone()) return;
+        LoopTime = duration;
         Evaluate(lastLoop, 1f);
         Finish();
     }
@@ -189,6 +196,9 @@ public abstract class Tween
     }
 
     private bool TargetGone() => Target is EngineObject o && !o.IsAlive;
+
+    /// <summary>Seconds into the current loop, unrounded (sequences place their steps with it).</summary>
+    private protected double LoopTime { get; private set; }
 
     /// <summary>Eased progress of one loop, mirrored on the way back of a yoyo.</summary>
     private protected float Progress(int loop, float p)
