@@ -20,6 +20,16 @@ internal static class Launcher
         try
         {
             GameContent.Register(rt);
+            try
+            {
+                // A broken data asset stops start-up with one message naming the file and the field.
+                rt.Resources.Load<ManagerVars>(ManagerVars.ResourcePath);
+            }
+            catch (DataAssetException e)
+            {
+                stderr.WriteLine($"metroguard: {e.Message}");
+                return Program.RunError;
+            }
             var scene = o.Scene ?? GameContent.DefaultScene(rt);
             if (!rt.Scenes.Exists(scene))
             {

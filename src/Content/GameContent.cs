@@ -13,6 +13,7 @@ public static class GameContent
     public static void Register(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        DataAssets.Register(rt);
         SandboxScene.Register(rt);
     }
 
