@@ -19,7 +19,7 @@ public enum NavPathStatus
 /// </summary>
 public sealed partial class NavGraph
 {
-    private const byte OrthMask = 0x0F;
+    private const byte NoGround = 0, Ground = 1, Blocked = 2;
     // +x, +z, -x, -z, then the diagonals +x+z, -x+z, -x-z, +x-z
     internal static readonly int[] DirX = [1, 0, -1, 0, 1, -1, -1, 1];
     internal static readonly int[] DirZ = [0, 1, 0, -1, 1, 1, -1, -1];
@@ -169,12 +169,12 @@ public sealed partial class NavGraph
     private void TryCell(int c, int ix, int iz, Vector3 p, ref float best, ref bool found, ref int cell, ref Vector3 point)
     {
         if (!IsWalkable(c)) return;
-        // a hair inside the cell, so the point maps back to it
+        // points outside the cell are brought a hair inside, so they map back to it
         var inset = CellSize * 0.001f;
         var x0 = Origin.X + ix * CellSize;
         var z0 = Origin.Y + iz * CellSize;
-        var qx = Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset);
-        var qz = Math.Clamp(p.Z, z0 + inset, z0 + CellSize - inset);
+        var qx = p.X >= x0 && p.X < x0 + CellSize ? p.X : Math.Clamp(p.X, x0 + inset, x0 + CellSize - inset);
+        var qz = p.Z >= z0 && p.Z < z0 + CellSize ? p.Z : Math.Clamp(p.Z, z0 + inset, z0 + CellSize - inset);
         var qy = HeightAt(c, qx, qz);
         var d2 = (qx - p.X) * (qx - p.X) + (qy - p.Y) * (qy - p.Y) + (qz - p.Z) * (qz - p.Z);
         if (d2 > best || (found && d2 == best)) return;
@@ -271,36 +271,37 @@ public sealed partial class NavGraph
                     if (!sh.GroundAt(x, z, top, out var y, out var normal) || y < bottom) continue;
                     if (!float.IsNaN(height[c]) && height[c] >= y) continue;
                     height[c] = y;
-                    raw[c] = normal.Y >= minUp ? (byte)1 : (byte)0;
+                    raw[c] = normal.Y >= minUp ? Ground : NoGround;
                 }
         }
-        var half = CellSize * 0.5f;
+        // Obstacles grown by the agent's radius (at least half a cell, so thin walls fall on a cell centre).
+        var grow = MathF.Max(s.AgentRadius, CellSize * 0.5f);
         foreach (var sh in shapes)
         {
-            if (!sh.Obstacle || !Footprint(sh.WorldBounds, half, rx0, rz0, rx1, rz1, out var fx0, out var fz0, out var fx1, out var fz1)) continue;
+            if (!sh.Obstacle || !Footprint(sh.WorldBounds, grow, x0, z0, x1, z1, out var fx0, out var fz0, out var fx1, out var fz1)) continue;
             for (var iz = fz0; iz <= fz1; iz++)
                 for (var ix = fx0; ix <= fx1; ix++)
                 {
                     var c = iz * Width + ix;
-                    if (raw[c] == 0) continue;
+                    if (raw[c] != Ground) continue;
                     var x = Origin.X + (ix + 0.5f) * CellSize;
                     var z = Origin.Y + (iz + 0.5f) * CellSize;
                     var h = height[c];
-                    if (sh.Blocks(x, z, h + s.StepHeight, h + s.AgentHeight, half)) raw[c] = 0;
+                    if (sh.Blocks(x, z, h + s.StepHeight, h + s.AgentHeight, grow)) raw[c] = Blocked;
                 }
         }
-        // Keep the agent's radius clear of anything that is not walkable.
+        // Keep the agent's radius clear of holes and steep ground too.
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)
             {
                 var c = iz * Width + ix;
-                var ok = raw[c] != 0;
+                var ok = raw[c] == Ground;
                 for (var i = 0; ok && i < kernel.Length; i++)
                 {
                     var nx = ix + kernel[i].X;
                     var nz = iz + kernel[i].Z;
                     if (nx < 0 || nz < 0 || nx >= Width || nz >= Depth) continue;
-                    if (raw[nz * Width + nx] == 0) ok = false;
+                    if (raw[nz * Width + nx] == NoGround) ok = false;
                 }
                 baseWalk[c] = ok ? (byte)1 : (byte)0;
             }
