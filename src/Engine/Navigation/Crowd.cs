@@ -15,6 +15,8 @@ internal sealed class Crowd
     private int[] agentNext = new int[64];
     private Vector2[] agentPos = new Vector2[64];
     private float[] agentRadius = new float[64];
+    private Vector2[] agentGoal = new Vector2[64];
+    private bool[] agentArrived = new bool[64];
     private Box[] boxes = new Box[16];
     private int boxCount;
     private int[] entryBox = new int[64];
@@ -39,6 +41,8 @@ internal sealed class Crowd
             agentPos = new Vector2[n];
             agentRadius = new float[n];
             agentNext = new int[n];
+            agentGoal = new Vector2[n];
+            agentArrived = new bool[n];
         }
         var maxR = 0.25f;
         for (var i = 0; i < count; i++) maxR = MathF.Max(maxR, agents[i]!.Radius);
@@ -51,6 +55,9 @@ internal sealed class Crowd
             var p = a.CurrentPosition;
             agentPos[i] = new Vector2(p.X, p.Z);
             agentRadius[i] = a.Radius;
+            var goal = a.Destination;
+            agentGoal[i] = new Vector2(goal.X, goal.Z);
+            agentArrived[i] = a.arrived;
             var h = Hash(Cell(p.X), Cell(p.Z));
             agentNext[i] = agentHead[h];
             agentHead[h] = i;
@@ -121,10 +128,16 @@ internal sealed class Crowd
 
     private static int Hash(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & Mask;
 
-    /// <summary>How far, and which way, agent <paramref name="self"/> should move to stop overlapping its neighbours.</summary>
-    public Vector2 Separation(int self, Vector2 p, float r)
+    /// <summary>
+    /// How far, and which way, agent <paramref name="self"/> should move to stop overlapping its
+    /// neighbours; <paramref name="crowded"/> tells whether it touches one that already arrived at
+    /// about the same destination (then it has arrived too).
+    /// </summary>
+    public Vector2 Separation(int self, Vector2 p, float r, out bool crowded)
     {
         var push = Vector2.Zero;
+        crowded = false;
+        var goal = agentGoal[self];
         var cx = Cell(p.X);
         var cz = Cell(p.Y);
         for (var dz = -1; dz <= 1; dz++)
@@ -136,6 +149,9 @@ internal sealed class Crowd
                     var d = p - agentPos[j];
                     var min = r + agentRadius[j];
                     var d2 = d.LengthSquared();
+                    var touch = min + 0.1f;
+                    if (d2 >= touch * touch) continue;
+                    if (agentArrived[j] && Vector2.DistanceSquared(agentGoal[j], goal) < 4 * min * min) crowded = true;
                     if (d2 >= min * min) continue;
                     if (d2 < 1e-10f)
                     {

@@ -18,6 +18,7 @@ public sealed class NavAgent : ToggleComponent
     private NavModule? module;
     internal int slot = -1;
     internal bool queued;
+    internal bool arrived;
 
     public float Speed { get; set; } = 3.5f;
     /// <summary>Degrees per second.</summary>
@@ -94,6 +95,7 @@ public sealed class NavAgent : ToggleComponent
             if (g.LineWalkable(from, snapped))
             {
                 corners[^1] = snapped;
+                arrived = false;
                 return true;
             }
         }
@@ -104,6 +106,7 @@ public sealed class NavAgent : ToggleComponent
     /// <summary>Drops the path and the destination; the agent brakes to a stop.</summary>
     public void ResetPath()
     {
+        arrived = false;
         corners.Clear();
         corner = 0;
         hasDestination = false;
@@ -178,6 +181,7 @@ public sealed class NavAgent : ToggleComponent
             PathStatus = NavPathStatus.Invalid;
             return 0;
         }
+        arrived = false;
         PathStatus = m.FindPath(g, CurrentPosition, destination, corners, out var expanded);
         corner = corners.Count > 1 ? 1 : 0;
         return expanded;
@@ -241,7 +245,9 @@ public sealed class NavAgent : ToggleComponent
             lastLeg = corner == corners.Count - 1;
             var remaining = RemainingDistance;
             var dist = toCorner.Length();
-            if (remaining > StoppingDistance + 1e-3f && dist > 1e-5f)
+            if (remaining <= StoppingDistance + 1e-3f || dist <= 1e-5f) arrived = true;
+            else if (arrived && remaining > StoppingDistance + 2f * Radius) arrived = false; // pushed away: go back
+            if (!arrived)
             {
                 var speed = Speed;
                 if (Acceleration > 0) speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * (remaining - StoppingDistance)));
@@ -249,7 +255,9 @@ public sealed class NavAgent : ToggleComponent
             }
         }
 
-        var push = crowd.Separation(slot, p2, Radius);
+        var push = crowd.Separation(slot, p2, Radius, out var crowded);
+        if (lastLeg && crowded && corners.Count > 0) arrived = true;
+        if (arrived) desired = Vector2.Zero;
         if (push != Vector2.Zero) desired += push * MathF.Max(Speed, 1f) * 2f;
         desired = crowd.Avoid(p2, pos.Y, Radius, desired, dt, Height);
 
