@@ -212,12 +212,14 @@ internal sealed class Crowd
                     var vn = Vector2.Dot(velocity, n);
                     if (vn < 0)
                     {
-                        // keep the speed, turned along the side facing the agent
+                        // Keep most of the speed, turned along the side facing the agent: toward the
+                        // wanted way when it leans to one side, else round the side the agent is on.
                         var slide = velocity - n * vn;
                         var sl = slide.Length();
-                        velocity = sl > 1e-4f
-                            ? slide / sl * MathF.Min(speed, sl + MathF.Abs(vn) * 0.5f)
-                            : new Vector2(-n.Y, n.X) * (speed * 0.5f); // head on: go round by the right
+                        var t = new Vector2(-n.Y, n.X);
+                        var side = sl > speed * 0.3f ? Vector2.Dot(t, slide) : Vector2.Dot(t, rel);
+                        if (side < 0) t = -t;
+                        velocity = t * MathF.Min(speed, sl + MathF.Abs(vn) * 0.5f);
                     }
                     if (dist < r && dt > 0) velocity += n * ((r - dist) / dt * 0.5f);
                 }

@@ -263,6 +263,8 @@ public sealed class NavAgent : ToggleComponent
 
         var v = new Vector2(velocity.X, velocity.Z);
         v = Acceleration > 0 ? MoveTowards(v, desired, Acceleration * dt) : desired;
+        // what is left of the old heading must not carry the agent into an obstacle either
+        if (Acceleration > 0) v = crowd.Avoid(p2, pos.Y, Radius, v, dt, Height);
         // Do not run past the end of the path.
         if (lastLeg && corners.Count > 0 && push == Vector2.Zero && v.LengthSquared() * dt * dt > toCorner.LengthSquared() && Vector2.Dot(v, toCorner) > 0)
             v = toCorner / dt;
