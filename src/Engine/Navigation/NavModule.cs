@@ -24,7 +24,7 @@ public sealed class NavModule : EngineModule
     public int SearchesPerFrame { get; set; } = 32;
 
     /// <summary>Cells the searches of one frame may expand before the remaining requests wait.</summary>
-    public int CellsPerFrame { get; set; } = 400_000;
+    public int CellsPerFrame { get; set; } = 20_000;
 
     /// <summary>How far a start point may be from the graph and still be moved onto it.</summary>
     public float StartSnapDistance { get; set; } = 2f;

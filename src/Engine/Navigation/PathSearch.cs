@@ -10,11 +10,9 @@ internal sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
     private readonly NavGraph g;
-    private readonly float[] cost;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly int[] closed;
-    private int stamp;
+    // One record per cell, so a look at a neighbour touches one place in memory.
+    private readonly Node[] nodes;
+    private int open, shut;
     private float[] heapKey = new float[256];
     private int[] heapCell = new int[256];
     private int heapCount;
@@ -24,10 +22,15 @@ internal sealed class PathSearch
     {
         g = graph;
         var n = graph.Width * graph.Depth;
-        cost = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        nodes = new Node[n];
+    }
+
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        /// <summary>Equals the search's open mark once reached, its shut mark once expanded.</summary>
+        public int Mark;
     }
 
     /// <summary>Cells expanded by the last search.</summary>
@@ -64,19 +67,19 @@ internal sealed class PathSearch
 
     private bool Search(int startCell, int goalCell, out int end)
     {
-        if (++stamp == int.MaxValue)
+        if (shut >= int.MaxValue - 2)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
-            stamp = 1;
+            Array.Clear(this.nodes);
+            shut = 0;
         }
+        open = shut + 1;
+        shut = open + 1;
         var w = g.Width;
         var gx = goalCell % w;
         var gz = goalCell / w;
         heapCount = 0;
-        cost[startCell] = 0;
-        parent[startCell] = -1;
-        seen[startCell] = stamp;
+        var nodes = this.nodes;
+        nodes[startCell] = new Node { Cost = 0, Parent = -1, Mark = open };
         Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
         var best = startCell;
         var bestH = float.PositiveInfinity;
@@ -85,8 +88,9 @@ internal sealed class PathSearch
         while (heapCount > 0)
         {
             var c = Pop();
-            if (closed[c] == stamp) continue;
-            closed[c] = stamp;
+            ref var node = ref nodes[c];
+            if (node.Mark == shut) continue;
+            node.Mark = shut;
             if (c == goalCell)
             {
                 LastExpanded = expanded;
@@ -103,19 +107,20 @@ internal sealed class PathSearch
             }
             if (++expanded >= MaxExpanded) break;
             var bits = links[c];
-            var baseCost = cost[c];
+            var baseCost = node.Cost;
             for (var d = 0; d < 8; d++)
             {
                 if ((bits & (1 << d)) == 0) continue;
                 var nx = cx + NavGraph.DirX[d];
                 var nz = cz + NavGraph.DirZ[d];
                 var n = nz * w + nx;
-                if (closed[n] == stamp) continue;
+                ref var next = ref nodes[n];
+                if (next.Mark == shut) continue;
                 var nc = baseCost + (d < 4 ? 1f : Diagonal);
-                if (seen[n] == stamp && cost[n] <= nc) continue;
-                seen[n] = stamp;
-                cost[n] = nc;
-                parent[n] = c;
+                if (next.Mark == open && next.Cost <= nc) continue;
+                next.Mark = open;
+                next.Cost = nc;
+                next.Parent = c;
                 Push(nc + Heuristic(nx, nz, gx, gz), n);
             }
         }
@@ -128,18 +133,19 @@ internal sealed class PathSearch
     {
         var dx = Math.Abs(x - gx);
         var dz = Math.Abs(z - gz);
-        // octile distance, nudged up a little so that ties go toward the goal
-        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
+        // Octile distance weighted up by a quarter: in a grid of streets this expands several
+        // times fewer cells, and string pulling takes out the small detours it allows.
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.25f;
     }
 
     /// <summary>Writes the cells from the start to <paramref name="end"/> into the cell buffer.</summary>
     private int Trace(int end)
     {
         var count = 0;
-        for (var c = end; c >= 0; c = parent[c]) count++;
+        for (var c = end; c >= 0; c = nodes[c].Parent) count++;
         if (cellPath.Length < count) cellPath = new int[Math.Max(count, cellPath.Length * 2)];
         var i = count;
-        for (var c = end; c >= 0; c = parent[c]) cellPath[--i] = c;
+        for (var c = end; c >= 0; c = nodes[c].Parent) cellPath[--i] = c;
         return count;
     }
 

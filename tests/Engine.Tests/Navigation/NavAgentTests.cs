@@ -155,6 +155,7 @@ public sealed class NavAgentTests : NavTest
         Navigation.Bake(Settings(60));
         var nav = Rt.Module<NavModule>();
         nav.SearchesPerFrame = 32;
+        nav.CellsPerFrame = int.MaxValue; // only the count of searches limits this frame
         var agents = new List<NavAgent>();
         for (var i = 0; i < 100; i++) agents.Add(Agent(new Vector3(-10 - i % 10, 0, -10 + i / 10 * 2f)));
         foreach (var a in agents) Assert.True(a.SetDestination(new Vector3(10, 0, 0)));
