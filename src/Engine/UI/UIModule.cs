@@ -389,6 +389,10 @@ public sealed class UIModule : EngineModule
                 case CanvasGroup g when g.Enabled:
                     alpha *= g.Alpha;
                     break;
+                case Selectable s:
+                    // Links the target graphic to the state tint if it was added after the widget.
+                    _ = s.TargetGraphic;
+                    break;
                 case RectMask m when m.Enabled && t is RectTransform mrt:
                     clip = hasClip ? clip.Intersect(UIGeometry.ScreenBounds(mrt)) : UIGeometry.ScreenBounds(mrt);
                     hasClip = true;

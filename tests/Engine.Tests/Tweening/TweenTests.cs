@@ -294,3 +294,29 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(0, Rt.Module<TweenModule>().Count);
     }
 }
+
+public sealed class TweenAllocationTests : EngineTest
+{
+    [Fact]
+    public void Stepping_500_tweens_allocates_nothing()
+    {
+        var f = 0f;
+        for (var i = 0; i < 500; i++)
+        {
+            var t = new SceneObject("t" + i).Transform;
+            switch (i % 5)
+            {
+                case 0: t.TweenMove(new Vector3(i, 1, 0), 1f).SetLoops(-1, LoopType.Yoyo); break;
+                case 1: t.TweenRotateBy(new Vector3(0, 180, 0), 2f).SetLoops(-1, LoopType.Incremental); break;
+                case 2: t.TweenScaleY(2f, 0.5f).SetLoops(-1); break;
+                case 3: Tweens.Sequence().Append(t.TweenLocalMoveX(1, 0.3f)).Append(t.TweenScale(0.5f, 0.3f)).SetLoops(-1); break;
+                default: Tweens.To(() => f, x => f = x, 1f, 0.7f).SetLoops(-1, LoopType.Yoyo); break;
+            }
+        }
+        Frames(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(500, Rt.Module<TweenModule>().Count);
+    }
+}
