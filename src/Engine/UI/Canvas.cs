@@ -25,6 +25,7 @@ public sealed class Canvas : ToggleComponent
     private Vector2 laidScreen;
     private float scaleFactor = 1f;
     private bool laidOut;
+    private bool inLayout;
     internal int order;
 
     public CanvasScaling Scaling
@@ -119,9 +120,12 @@ public sealed class Canvas : ToggleComponent
     {
         var screen = Runtime.Current.Screen;
         var scr = new Vector2(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
-        if (laidOut && !force && scr == laidScreen) return;
+        if (inLayout || (laidOut && !force && scr == laidScreen)) return;
         var rt = SceneObject.Transform as Metroguard.Engine.RectTransform;
-        rt?.SyncSubtree();
+        // Syncing the subtree reads the canvas rect again; the guard stops that from recursing.
+        inLayout = true;
+        try { rt?.SyncSubtree(); }
+        finally { inLayout = false; }
         laidScreen = scr;
         scaleFactor = ScaleFor((int)scr.X, (int)scr.Y);
         size = scr / scaleFactor;
