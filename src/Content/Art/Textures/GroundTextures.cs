@@ -19,7 +19,7 @@ internal static class GroundTextures
         for (var y = 0; y < height; y++)
             for (var x = 0; x < S; x++)
                 if (TexNoise.Fractal(x / (float)S, y / (float)height, 2, seed + 3, 3) > 0.63f)
-                    c.Blend(x, y, Canvas.Rgb(0x2E2E2E, 0.35f));
+                    c.Blend(x, y, Canvas.Rgb(0x2E2E2E, 0.2f));
         return c;
     }
 
@@ -29,8 +29,9 @@ internal static class GroundTextures
         for (var y = y0; y < y1; y++)
             for (var x = x0; x < x1; x++)
             {
-                var wear = TexNoise.Fractal(x / (float)c.Width, y / (float)c.Height, 8, seed, 2);
-                c.Blend(x, y, paint.WithAlpha(wear < 0.32f ? 0.45f : 0.92f));
+                var wear = TexNoise.Fractal(x / (float)c.Width, y / (float)c.Height, 16, seed, 2);
+                var chip = TexNoise.Hash(x, y, seed) < 0.08f ? 0.4f : 0f;
+                c.Blend(x, y, paint.WithAlpha(0.9f - 0.5f * Math.Clamp((0.36f - wear) * 6f, 0f, 1f) - chip));
             }
     }
 
