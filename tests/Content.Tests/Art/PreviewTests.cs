@@ -1,4 +1,5 @@
 using Metroguard.Content.Art;
+using Metroguard.Content.Sound;
 
 namespace Metroguard.Content.Tests.Art;
 
@@ -13,7 +14,8 @@ public class PreviewTests
     {
         var dir = Environment.GetEnvironmentVariable("METROGUARD_PREVIEW_DIR");
         if (string.IsNullOrEmpty(dir)) return;
-        var files = ArtPreview.WriteTextures(dir, new TextureKit()).Concat(ArtPreview.WriteIcons(dir, new IconKit()));
+        var files = ArtPreview.WriteTextures(dir, new TextureKit()).Concat(ArtPreview.WriteIcons(dir, new IconKit()))
+            .Concat(WavWriter.WriteAll(dir, new SoundKit()));
         Assert.All(files, f => Assert.True(new FileInfo(f).Length > 0));
     }
 }

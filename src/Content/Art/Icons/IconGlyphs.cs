@@ -112,16 +112,16 @@ internal static class IconGlyphs
         var shield = Polygon(0.25f, 0.78f, 0.85f, 0.58f, 0.8f, -0.05f, 0.25f, -0.8f, -0.3f, -0.05f, -0.35f, 0.58f);
         c.Fill(shield);
         c.Cut(shield.Offset(-0.12f).Stroke(0.07f));
-        c.Fill(Line(-0.88f, 0.35f, -0.5f, 0.35f, 0.09f));
-        c.Fill(Line(-0.95f, 0f, -0.52f, 0f, 0.09f));
-        c.Fill(Line(-0.88f, -0.35f, -0.5f, -0.35f, 0.09f));
+        c.Fill(Line(-0.84f, 0.35f, -0.5f, 0.35f, 0.09f));
+        c.Fill(Line(-0.88f, 0f, -0.52f, 0f, 0.09f));
+        c.Fill(Line(-0.84f, -0.35f, -0.5f, -0.35f, 0.09f));
     }
 
     private static void OverheadLaser(VectorCanvas c)
     {
         c.Fill(Circle(0, -0.3f, 0.2f));
-        c.Fill(RoundRect(0, -0.82f, 0.46f, 0.22f, 0.2f));
-        c.Fill(Line(0, -0.02f, 0, 0.9f, 0.14f));
+        c.Fill(RoundRect(0, -0.74f, 0.46f, 0.18f, 0.17f));
+        c.Fill(Line(0, -0.02f, 0, 0.84f, 0.14f));
         c.Fill(Line(0, -0.02f, -0.62f, 0.78f, 0.08f));
         c.Fill(Line(0, -0.02f, 0.62f, 0.78f, 0.08f));
         c.Fill(Arc(0, -0.3f, 0.36f, 20f, 160f, 0.06f));
@@ -152,19 +152,19 @@ internal static class IconGlyphs
     private static void Punch(VectorCanvas c)
     {
         Fist(c, 0.22f, 0, 1.3f, -90f);
-        c.Fill(Line(-0.88f, 0.28f, -0.45f, 0.28f, 0.08f));
-        c.Fill(Line(-0.95f, 0f, -0.5f, 0f, 0.08f));
-        c.Fill(Line(-0.88f, -0.28f, -0.45f, -0.28f, 0.08f));
+        c.Fill(Line(-0.84f, 0.28f, -0.45f, 0.28f, 0.08f));
+        c.Fill(Line(-0.88f, 0f, -0.5f, 0f, 0.08f));
+        c.Fill(Line(-0.84f, -0.28f, -0.45f, -0.28f, 0.08f));
     }
 
     private static void Kick(VectorCanvas c)
     {
         c.Fill(Path(0.28f, -0.72f, 0.62f, -0.2f, -0.02f, 0.38f, 0.04f));
         c.Fill(Polygon(0.3f, 0.24f, 0.58f, 0.24f, 0.7f, -0.02f, 0.7f, -0.2f, 0.3f, -0.2f).Offset(0.04f));
-        c.Fill(Line(0.86f, 0.32f, 0.96f, 0.5f, 0.07f));
-        c.Fill(Line(0.88f, 0.02f, 0.98f, 0.02f, 0.07f));
-        c.Fill(Line(0.86f, -0.28f, 0.96f, -0.46f, 0.07f));
-        c.Fill(Line(-0.9f, -0.55f, -0.4f, -0.55f, 0.07f));
+        c.Fill(Line(0.82f, 0.32f, 0.88f, 0.46f, 0.07f));
+        c.Fill(Line(0.82f, 0.02f, 0.89f, 0.02f, 0.07f));
+        c.Fill(Line(0.82f, -0.28f, 0.88f, -0.42f, 0.07f));
+        c.Fill(Line(-0.86f, -0.55f, -0.4f, -0.55f, 0.07f));
         c.Fill(Line(-0.8f, -0.78f, -0.3f, -0.78f, 0.07f));
     }
 
@@ -174,7 +174,7 @@ internal static class IconGlyphs
         foreach (var (x, top) in new[] { (-0.22f, 0.5f), (-0.04f, 0.66f), (0.14f, 0.62f), (0.32f, 0.48f) })
             c.Fill(Line(x, -0.1f, x, top, 0.15f));
         c.Fill(Line(-0.28f, -0.32f, -0.62f, 0.04f, 0.16f));
-        c.Fill(Arc(0.05f, -0.3f, 0.78f, 200f, 340f, 0.06f));
+        c.Fill(Arc(0.05f, -0.25f, 0.6f, 215f, 325f, 0.06f));
     }
 
     private static void Throw(VectorCanvas c)
@@ -252,7 +252,7 @@ internal static class IconGlyphs
     {
         Mech(c, 0.1f);
         c.Fill(Polygon(0.1f, 0.45f, -0.16f, 0.7f, 0.36f, 0.7f));
-        c.Fill(Line(0.1f, 0.68f, 0.1f, 0.95f, 0.12f));
+        c.Fill(Line(0.1f, 0.68f, 0.1f, 0.86f, 0.12f));
     }
 
     private static void MechExit(VectorCanvas c)

@@ -14,8 +14,9 @@ namespace Metroguard.Content.Art;
 /// mech_exit, mech_missiles, clear_crime, speed, reload.</item>
 /// <item>General: settings, pause, close, coin, lock, check, star, heart, arrow (points up), crosshair,
 /// joystick_base, joystick_knob.</item>
-/// <item>Backgrounds (grey shading, tintable): panel and button (64², 9-slice with
-/// <see cref="SliceBorder"/> px), bar_fill (64 × 16, border 8), circle (64², for radial fills).</item>
+/// <item>Backgrounds (grey shading, tintable): panel and button (64², 9-slice border 20 px),
+/// bar_fill (64 × 16, stretched in length only, ends 8 px), circle (64², for radial fills);
+/// see <see cref="SliceBorder"/>.</item>
 /// </list>
 /// </summary>
 public sealed class IconKit
@@ -68,12 +69,16 @@ public sealed class IconKit
 
     public bool TryGet(string name, out Texture2D icon) => byName.TryGetValue(name, out icon!);
 
-    /// <summary>The 9-slice border, in pixels on every side, of a background sprite (0 for glyphs).</summary>
-    public static int SliceBorder(string name) => name switch
+    /// <summary>
+    /// The 9-slice borders of a background sprite in pixels: X on the left and right, Y at the top
+    /// and bottom. A zero means the sprite is not stretched along that axis (the bar only grows
+    /// in length); glyphs are (0, 0).
+    /// </summary>
+    public static (int X, int Y) SliceBorder(string name) => name switch
     {
-        "panel" or "button" => 20,
-        "bar_fill" => 8,
-        _ => 0,
+        "panel" or "button" => (20, 20),
+        "bar_fill" => (8, 0),
+        _ => (0, 0),
     };
 
     private void Add(Texture2D t)
@@ -96,8 +101,9 @@ public sealed class IconKit
     {
         var c = new VectorCanvas(64, 64);
         c.Fill(RoundRect(0, 0, 1f - Px, 1f - Px, 0.5f), 0.62f);
-        c.Fill(RoundRect(0, 5 * Px, 1f - 2 * Px, 1f - 6 * Px, 0.46f));
-        c.Fill(RoundRect(0, 18 * Px, 1f - 8 * Px, 0.22f, 0.2f), 1f);
+        // Face above a darker lip; every curve stays inside the 20-px slice border.
+        c.Fill(RoundRect(0, 2 * Px, 1f - 2 * Px, 1f - 4 * Px, 13 * Px));
+        c.Fill(RoundRect(0, 22 * Px, 1f - 8 * Px, 7 * Px, 6 * Px), 1f);
         return c.ToTexture("button");
     }
 
