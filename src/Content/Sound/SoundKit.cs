@@ -1,3 +1,4 @@
+using Metroguard.Content.Art;
 using Metroguard.Engine;
 
 namespace Metroguard.Content.Sound;
@@ -56,10 +57,12 @@ public sealed class SoundKit
 
     public SoundKit()
     {
-        foreach (var (name, seed, make) in Recipes)
+        // Each recipe has its own seeded source, so building them side by side gives the same samples.
+        var clips = KitBuild.Run(Recipes.Select(r => (Func<AudioClip>)(() =>
+            AudioClip.Create(r.Name, r.Make(new RandomSource(r.Seed)), 1, Frequency))).ToList());
+        foreach (var clip in clips)
         {
-            var clip = AudioClip.Create(name, make(new RandomSource(seed)), 1, Frequency);
-            byName.Add(name, clip);
+            byName.Add(clip.Name, clip);
             ordered.Add(clip);
         }
     }

@@ -7,13 +7,13 @@ internal enum Wave { Sine, Square, Saw, Triangle }
 /// <summary>A phase-accumulating oscillator; the frequency may change every sample.</summary>
 internal struct Osc
 {
-    private double phase;
+    private float phase;
 
     public float Next(Wave wave, float freq)
     {
-        var p = (float)phase;
-        phase += freq / Synth.Rate;
-        phase -= Math.Floor(phase);
+        var p = phase;
+        phase += freq * (1f / Synth.Rate);
+        if (phase >= 1f) phase -= MathF.Floor(phase);
         return wave switch
         {
             Wave.Sine => MathF.Sin(p * MathF.Tau),

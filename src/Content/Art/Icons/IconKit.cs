@@ -45,18 +45,17 @@ public sealed class IconKit
 
     public IconKit()
     {
-        foreach (var (name, draw) in IconGlyphs.All)
+        var jobs = IconGlyphs.All.Select(g => (Func<Texture2D>)(() =>
         {
             var c = new VectorCanvas(GlyphSize, GlyphSize);
-            draw(c);
-            Add(c.ToTexture(name));
-        }
-        Add(Panel());
-        Add(Button());
-        Add(BarFill());
-        var circle = new VectorCanvas(64, 64);
-        circle.Fill(Circle(0, 0, 1f - 1f / 32f));
-        Add(circle.ToTexture("circle"));
+            g.Draw(c);
+            return c.ToTexture(g.Name);
+        })).ToList();
+        jobs.Add(Panel);
+        jobs.Add(Button);
+        jobs.Add(BarFill);
+        jobs.Add(Circle);
+        foreach (var t in KitBuild.Run(jobs)) Add(t);
     }
 
     public IReadOnlyList<Texture2D> All => ordered;
@@ -88,6 +87,13 @@ public sealed class IconKit
     }
 
     private const float Px = 1f / 32f; // one pixel in icon units on a 64-px sprite
+
+    private static Texture2D Circle()
+    {
+        var c = new VectorCanvas(64, 64);
+        c.Fill(Shape.Circle(0, 0, 1f - Px));
+        return c.ToTexture("circle");
+    }
 
     private static Texture2D Panel()
     {

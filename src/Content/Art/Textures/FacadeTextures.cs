@@ -145,11 +145,11 @@ internal static class FacadeTextures
             for (var col = 0; col < Size / 16; col++)
             {
                 var x0 = col * 16;
-                var lit = rng.NextFloat() < 0.22f;
+                var lit = rng.NextFloat() < 0.15f;
                 for (var y = y0 + 14; y < y0 + Cell; y++)
                 {
                     var v = (y - y0 - 14) / (float)(Cell - 14);
-                    var g = lit ? Color.Lerp(Canvas.Rgb(0xF3D9A0), Canvas.Rgb(0xFFF4D8), v) : Color.Lerp(tintBottom, tintTop, v);
+                    var g = lit ? Color.Lerp(Canvas.Rgb(0xE0B878), Canvas.Rgb(0xFFE9C0), v) : Color.Lerp(tintBottom, tintTop, v);
                     c.Rect(x0, y, x0 + 16, y + 1, g);
                 }
                 if (!lit && rng.NextFloat() < 0.4f)

@@ -31,8 +31,10 @@ internal static class TexNoise
         var xb = Mod(x0 + 1, period);
         var ya = Mod(y0, period);
         var yb = Mod(y0 + 1, period);
-        var a = Hash(xa, ya, seed) + (Hash(xb, ya, seed) - Hash(xa, ya, seed)) * fx;
-        var b = Hash(xa, yb, seed) + (Hash(xb, yb, seed) - Hash(xa, yb, seed)) * fx;
+        var h00 = Hash(xa, ya, seed);
+        var h01 = Hash(xa, yb, seed);
+        var a = h00 + (Hash(xb, ya, seed) - h00) * fx;
+        var b = h01 + (Hash(xb, yb, seed) - h01) * fx;
         return a + (b - a) * fy;
     }
 
@@ -51,6 +53,7 @@ internal static class TexNoise
 
     public static int Mod(int a, int m)
     {
+        if ((uint)a < (uint)m) return a;
         var r = a % m;
         return r < 0 ? r + m : r;
     }

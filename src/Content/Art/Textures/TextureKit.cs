@@ -40,31 +40,34 @@ public sealed class TextureKit
 
     public TextureKit()
     {
-        Add(FacadeTextures.Windowed("facade_brick_red", new(FacadeTextures.Wall.Brick, Canvas.Rgb(0x9A4A34), Canvas.Rgb(0xE8E0D0), 0.28f, false, 101)));
-        Add(FacadeTextures.Windowed("facade_brick_tan", new(FacadeTextures.Wall.Brick, Canvas.Rgb(0xC49A68), Canvas.Rgb(0x3A3430), 0.22f, false, 102)));
-        Add(FacadeTextures.Windowed("facade_concrete", new(FacadeTextures.Wall.Concrete, Canvas.Rgb(0xB8AE9E), Canvas.Rgb(0x5A5A58), 0.25f, false, 103)));
-        Add(FacadeTextures.Windowed("facade_plaster", new(FacadeTextures.Wall.Plaster, Canvas.Rgb(0xE0A878), Canvas.Rgb(0x4E6E64), 0.3f, true, 104)));
-        Add(FacadeTextures.Glass("facade_glass", Canvas.Rgb(0x9FC0D8), Canvas.Rgb(0x2E4A66), Canvas.Rgb(0x3A4654), 105));
-        Add(FacadeTextures.Glass("facade_glass_bronze", Canvas.Rgb(0xE8C090), Canvas.Rgb(0x5A3E2A), Canvas.Rgb(0x2E2824), 106));
-        Add(FacadeTextures.ShopFront("shopfront_a", Canvas.Rgb(0xC8B8A0), 107));
-        Add(FacadeTextures.ShopFront("shopfront_b", Canvas.Rgb(0x8A5A48), 108));
-        Add(FacadeTextures.RoofGravel("roof_gravel", 109));
-        Add(FacadeTextures.RoofSlab("roof_slab", 110));
+        var jobs = new List<Func<Texture2D>>();
+        jobs.Add(() => FacadeTextures.Windowed("facade_brick_red", new(FacadeTextures.Wall.Brick, Canvas.Rgb(0x9A4A34), Canvas.Rgb(0xE8E0D0), 0.28f, false, 101)));
+        jobs.Add(() => FacadeTextures.Windowed("facade_brick_tan", new(FacadeTextures.Wall.Brick, Canvas.Rgb(0xC49A68), Canvas.Rgb(0x3A3430), 0.22f, false, 102)));
+        jobs.Add(() => FacadeTextures.Windowed("facade_concrete", new(FacadeTextures.Wall.Concrete, Canvas.Rgb(0xB8AE9E), Canvas.Rgb(0x5A5A58), 0.25f, false, 103)));
+        jobs.Add(() => FacadeTextures.Windowed("facade_plaster", new(FacadeTextures.Wall.Plaster, Canvas.Rgb(0xE0A878), Canvas.Rgb(0x4E6E64), 0.3f, true, 104)));
+        jobs.Add(() => FacadeTextures.Glass("facade_glass", Canvas.Rgb(0x9FC0D8), Canvas.Rgb(0x2E4A66), Canvas.Rgb(0x3A4654), 105));
+        jobs.Add(() => FacadeTextures.Glass("facade_glass_bronze", Canvas.Rgb(0xE8C090), Canvas.Rgb(0x5A3E2A), Canvas.Rgb(0x2E2824), 106));
+        jobs.Add(() => FacadeTextures.ShopFront("shopfront_a", Canvas.Rgb(0xC8B8A0), 107));
+        jobs.Add(() => FacadeTextures.ShopFront("shopfront_b", Canvas.Rgb(0x8A5A48), 108));
+        jobs.Add(() => FacadeTextures.RoofGravel("roof_gravel", 109));
+        jobs.Add(() => FacadeTextures.RoofSlab("roof_slab", 110));
 
-        Add(GroundTextures.Asphalt("road_asphalt", 201));
-        Add(GroundTextures.Lane("road_lane", 202));
-        Add(GroundTextures.Crossing("road_crossing", 203));
-        Add(GroundTextures.Pavement("pavement", 204));
-        Add(GroundTextures.Kerb("kerb", 205));
-        Add(GroundTextures.Grass("grass", 206));
-        Add(GroundTextures.Plaza("plaza", 207));
+        jobs.Add(() => GroundTextures.Asphalt("road_asphalt", 201));
+        jobs.Add(() => GroundTextures.Lane("road_lane", 202));
+        jobs.Add(() => GroundTextures.Crossing("road_crossing", 203));
+        jobs.Add(() => GroundTextures.Pavement("pavement", 204));
+        jobs.Add(() => GroundTextures.Kerb("kerb", 205));
+        jobs.Add(() => GroundTextures.Grass("grass", 206));
+        jobs.Add(() => GroundTextures.Plaza("plaza", 207));
 
-        Add(EffectTextures.BlobShadow("blob_shadow"));
-        Add(EffectTextures.Glow("glow"));
-        Add(EffectTextures.Smoke("smoke", 301));
-        Add(EffectTextures.Spark("spark"));
+        jobs.Add(() => EffectTextures.BlobShadow("blob_shadow"));
+        jobs.Add(() => EffectTextures.Glow("glow"));
+        jobs.Add(() => EffectTextures.Smoke("smoke", 301));
+        jobs.Add(() => EffectTextures.Spark("spark"));
 
-        foreach (var look in CharacterLooks.All()) Add(BodyTextures.Build(look));
+        foreach (var look in CharacterLooks.All()) jobs.Add(() => BodyTextures.Build(look));
+        // Every texture has its own seed, so building them side by side gives the same pixels.
+        foreach (var t in KitBuild.Run(jobs)) Add(t);
     }
 
     public IReadOnlyList<Texture2D> All => ordered;
