@@ -73,8 +73,8 @@ internal static class BodyTextures
                 switch (p)
                 {
                     case Pattern.Metal:
-                        var spec = MathF.Exp(-MathF.Pow((v - 0.68f) * 6f, 2f));
-                        col = Color.Lerp(Canvas.Scale(baseColor, 0.65f + 0.45f * v), Color.White, spec * 0.45f);
+                        var highlight = MathF.Exp(-MathF.Pow((v - 0.68f) * 6f, 2f));
+                        col = Color.Lerp(Canvas.Scale(baseColor, 0.65f + 0.45f * v), Color.White, highlight * 0.45f);
                         break;
                     case Pattern.Camo:
                         var a = TexNoise.Fractal(u, v, 2, seed, 2);
