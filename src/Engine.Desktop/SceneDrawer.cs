@@ -281,8 +281,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 ref var it = ref Add(ref n);
                 it = new DrawItem
                 {
-                    Kind = Kind.Mesh, Renderer = r, Material = m, Part = p, Queue = m.EffectiveRenderQueue, Distance = dist,
-                    Blended = m.Blend != Engine.BlendMode.None, MaterialKey = Key(m), MeshKey = Key(mesh),
+                    Kind = Kind.Mesh,
+                    Renderer = r,
+                    Material = m,
+                    Part = p,
+                    Queue = m.EffectiveRenderQueue,
+                    Distance = dist,
+                    Blended = m.Blend != Engine.BlendMode.None,
+                    MaterialKey = Key(m),
+                    MeshKey = Key(mesh),
                 };
             }
         }
@@ -305,7 +312,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
             ref var it = ref Add(ref n);
             it = new DrawItem
             {
-                Kind = Kind.Particles, Particles = ps, Material = m, Queue = Math.Max(ps.Material?.EffectiveRenderQueue ?? 3000, 2501), Blended = true,
+                Kind = Kind.Particles,
+                Particles = ps,
+                Material = m,
+                Queue = Math.Max(ps.Material?.EffectiveRenderQueue ?? 3000, 2501),
+                Blended = true,
                 Distance = Vector3.Dot(ps.Transform.Position - camPos, camFwd),
             };
         }
