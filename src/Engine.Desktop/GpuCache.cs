@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using RlImage = Raylib_cs.Image;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -88,6 +87,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return parts;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(Mesh mesh)
+    {
+        if (!meshes.Remove(mesh, out var g)) return;
+        Unload(g);
+    }
+
     public RlTexture Texture(Texture2D tex)
     {
         if (!textures.TryGetValue(tex, out var g))
@@ -101,7 +107,7 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Version = tex.Version;
         fixed (Color32* px = tex.Pixels)
         {
-            var img = new RlImage { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Raylib_cs.Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Texture = Raylib.LoadTextureFromImage(img);
         }
         var t = g.Texture;
