@@ -19,7 +19,7 @@ public static class SandboxCity
     public const int BlockRings = 3;
     public const float GroundSize = 48f;
 
-    public static readonly Vector3 WalkerStart = new(0, 0.02f, -8);
+    public static readonly Vector3 WalkerStart = new(0, 0.02f, -2.5f);
     public static readonly Vector3[] AgentStarts = [new(-15, 0, -3), new(15, 0, -3)];
 
     private static readonly Mesh Cube = Mesh.Box(Vector3.One, "Cube");
@@ -95,6 +95,7 @@ public static class SandboxCity
         control.pushMask = LayerMask.Of(PropLayer);
         var follow = camera.SceneObject.AddComponent<FollowCamera>();
         follow.target = o.Transform;
+        follow.blockMask = LayerMask.Of(BuildingLayer);
         return mover;
     }
 
@@ -111,7 +112,7 @@ public static class SandboxCity
                 var x = (k - (2 - row) * 0.5f) * (s + gap);
                 var y = s / 2 + row * (s + gap * 0.5f) + 0.01f;
                 var crate = new SceneObject($"Crate {list.Count + 1}", root.Transform) { Layer = PropLayer };
-                crate.Transform.LocalPosition = new Vector3(x, y, -4.5f);
+                crate.Transform.LocalPosition = new Vector3(x, y, 0.5f);
                 crate.Transform.LocalScale = new Vector3(s);
                 Draw(crate, Color.FromBytes((byte)(176 + row * 20), 118, 52));
                 crate.AddComponent<BoxCollider>();
