@@ -73,6 +73,7 @@ public static class DesktopHost
         var targetFps = int.MinValue;
         var frame = 0;
         var shotTaken = false;
+        var physicalKeys = new bool[KeyMap.Length];
         try
         {
             while (true)
@@ -85,7 +86,7 @@ public static class DesktopHost
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
 
-                FeedInput(runtime);
+                FeedInput(runtime, physicalKeys);
                 var f12 = HandleWindowKeys(runtime);
                 runtime.Screen.Width = Raylib.GetScreenWidth();
                 runtime.Screen.Height = Raylib.GetScreenHeight();
@@ -142,11 +143,18 @@ public static class DesktopHost
         return backend;
     }
 
-    private static void FeedInput(Runtime runtime)
+    private static void FeedInput(Runtime runtime, bool[] physicalKeys)
     {
         var input = runtime.Input;
+        // Keys follow the keyboard's changes only, so a key an input script holds stays held.
         for (var k = 1; k < KeyMap.Length; k++)
-            if (KeyMap[k] != KeyboardKey.Null) input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        {
+            if (KeyMap[k] == KeyboardKey.Null) continue;
+            var down = Raylib.IsKeyDown(KeyMap[k]);
+            if (down == physicalKeys[k]) continue;
+            physicalKeys[k] = down;
+            input.SetKey((Key)k, down);
+        }
 
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);

@@ -71,12 +71,12 @@ public static class SandboxScene
         }
 
         var spinner = new SceneObject("Spinner");
-        spinner.Transform.LocalPosition = new Vector3(0, 3f, 0);
+        spinner.Transform.LocalPosition = new Vector3(6, 1.5f, -5);
         spinner.Transform.LocalScale = new Vector3(1.5f, 0.4f, 0.4f);
         spinner.AddComponent<Spinner>();
         Draw(spinner, Cube, Color.FromBytes(230, 70, 60));
-        // Above the walker's head; bobs on a looping tween while the routine turns it.
-        spinner.Transform.TweenMoveY(4f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // Bobs on a looping tween while the routine turns it.
+        spinner.Transform.TweenMoveY(2.5f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var spawnerObj = new SceneObject("Spawner");
         spawnerObj.Transform.LocalPosition = new Vector3(-6, 0.3f, -2);
