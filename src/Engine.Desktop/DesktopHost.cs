@@ -76,6 +76,7 @@ public static class DesktopHost
         var targetFps = int.MinValue;
         var frame = 0;
         var shotTaken = false;
+        var physicalKeys = new bool[KeyMap.Length];
         try
         {
             while (true)
@@ -88,7 +89,7 @@ public static class DesktopHost
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
 
-                FeedInput(runtime);
+                FeedInput(runtime, physicalKeys);
                 var f12 = HandleWindowKeys(runtime);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
                 runtime.Screen.Width = Raylib.GetScreenWidth();
@@ -150,11 +151,18 @@ public static class DesktopHost
         return backend;
     }
 
-    private static void FeedInput(Runtime runtime)
+    private static void FeedInput(Runtime runtime, bool[] physicalKeys)
     {
         var input = runtime.Input;
+        // Keys follow the keyboard's changes only, so a key an input script holds stays held.
         for (var k = 1; k < KeyMap.Length; k++)
-            if (KeyMap[k] != KeyboardKey.Null) input.SetKey((Key)k, Raylib.IsKeyDown(KeyMap[k]));
+        {
+            if (KeyMap[k] == KeyboardKey.Null) continue;
+            var down = Raylib.IsKeyDown(KeyMap[k]);
+            if (down == physicalKeys[k]) continue;
+            physicalKeys[k] = down;
+            input.SetKey((Key)k, down);
+        }
 
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);

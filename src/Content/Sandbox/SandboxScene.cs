@@ -6,7 +6,8 @@ namespace Metroguard.Content.Sandbox;
 
 /// <summary>
 /// A test bench for the engine, not a game scene: a floor, a few boxes, a spinner driven by a
-/// timed routine, a spawner that copies a template, and a frame-rate readout.
+/// timed routine, a spawner that copies a template, a frame-rate readout, and the physics
+/// playground of <see cref="SandboxCity"/> (walker, crates, chasing agents, block city).
 /// </summary>
 public static class SandboxScene
 {
@@ -55,9 +56,9 @@ public static class SandboxScene
         var light = sun.AddComponent<Light>();
         light.Color = Color.FromBytes(255, 236, 210);
 
-        var floor = new SceneObject("Floor") { Tag = "Ground", Layer = 9 };
-        floor.Transform.LocalScale = new Vector3(40, 1, 40);
+        var floor = new SceneObject("Floor") { Tag = "Ground" };
         Draw(floor, Ground, Color.FromBytes(92, 110, 88));
+        SandboxCity.Ground(floor);
 
         var boxes = new SceneObject("Boxes");
         for (var i = 0; i < 4; i++)
@@ -66,10 +67,11 @@ public static class SandboxScene
             box.Transform.LocalPosition = new Vector3(-6 + i * 4, 0.5f + i * 0.25f, 6);
             box.Transform.LocalScale = new Vector3(1 + i * 0.5f);
             Draw(box, Cube, Color.FromBytes(70 + i * 45, 90, 200 - i * 40));
+            SandboxCity.Solid(box);
         }
 
         var spinner = new SceneObject("Spinner");
-        spinner.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        spinner.Transform.LocalPosition = new Vector3(6, 1.5f, -5);
         spinner.Transform.LocalScale = new Vector3(1.5f, 0.4f, 0.4f);
         spinner.AddComponent<Spinner>();
         Draw(spinner, Cube, Color.FromBytes(230, 70, 60));
@@ -77,9 +79,11 @@ public static class SandboxScene
         spinner.Transform.TweenMoveY(2.5f, 1.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
 
         var spawnerObj = new SceneObject("Spawner");
-        spawnerObj.Transform.LocalPosition = new Vector3(0, 0.3f, -3);
+        spawnerObj.Transform.LocalPosition = new Vector3(-6, 0.3f, -2);
         var spawner = spawnerObj.AddComponent<TemplateSpawner>();
         spawner.template = rt.Resources.Load<SceneObject>(CrateTemplate);
+
+        var city = SandboxCity.Build(camera.Transform);
 
         var canvasObj = new SceneObject("Canvas", null, rect: true);
         // Laid out before it has children: a first layout with children recurses (reported).
@@ -108,9 +112,18 @@ public static class SandboxScene
                 ["spawned"] = spawner.SpawnedCount,
                 ["spinnerYaw"] = spinner.Alive() ? MathF.Round(spinner.Transform.EulerAngles.Y, 2) : null,
                 ["fps"] = fps.Alive() ? MathF.Round(fps.Fps, 1) : null,
+                ["walker"] = city.Walker.Alive() ? Round(city.Walker.Transform.Position) : null,
+                ["walkerGrounded"] = city.Walker.Alive() && city.Walker.IsGrounded,
+                ["walkerState"] = city.Body.Alive() ? city.Body.GetCurrentStateInfo(0).FullName : null,
+                ["agentDistances"] = new JsonArray([.. city.Agents.Select(a => (JsonNode?)(a.Alive() && city.Walker.Alive()
+                    ? MathF.Round(Vector3.Distance(a.Transform.Position, city.Walker.Transform.Position), 2)
+                    : null))]),
+                ["cratesKnockedOver"] = city.Crates.Count(c => c.Alive() && c.KnockedOver),
             }
             : null);
     }
+
+    private static JsonArray Round(Vector3 v) => [MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2)];
 
     /// <summary>A rect child anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
     private static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
