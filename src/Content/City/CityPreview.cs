@@ -1,0 +1,41 @@
+using System.Numerics;
+using Metroguard.Engine;
+
+namespace Metroguard.Content.City;
+
+/// <summary>
+/// Scratch scenes for looking at the city on its own: "CityPreview" from behind a stand-in hero on
+/// the pavement, "CityPreviewTop" from high above the south-west corner.
+/// </summary>
+public static class CityPreview
+{
+    public const string Name = "CityPreview";
+    public const string TopName = "CityPreviewTop";
+
+    public static void Register(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.Scenes.Register(Name, s => Street(CityBuilder.Build(s)));
+        rt.Scenes.Register(TopName, s => Top(CityBuilder.Build(s)));
+    }
+
+    private static void Street(CityLayout city)
+    {
+        var at = city.HeroStart;
+        var hero = new SceneObject("HeroStandIn");
+        hero.Transform.Position = at + new Vector3(0, 0.9f, 0);
+        var r = hero.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(new Vector3(0.6f, 1.8f, 0.4f), "HeroStandIn");
+        r.SharedMaterial = new Material(Material.Standard, "hero") { Color = Color.FromBytes(200, 60, 50) };
+        var cam = city.MainCamera!.Transform;
+        cam.Position = at + new Vector3(-2.5f, 3f, -5.5f);
+        cam.LookAt(at + new Vector3(3, 2.5f, 14));
+    }
+
+    private static void Top(CityLayout city)
+    {
+        var cam = city.MainCamera!.Transform;
+        cam.Position = new Vector3(-CityPlan.HalfSize - 40, 170, -CityPlan.HalfSize - 40);
+        cam.LookAt(new Vector3(-20, 0, -20));
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Metroguard.Content.City;
+using Metroguard.Engine;
+using Xunit.Abstractions;
+
+namespace Metroguard.Content.Tests.City;
+
+public sealed class CityPlanTests
+{
+    private static string Describe(CityPlan p) =>
+        string.Join(";", p.BlockList.SelectMany(b => b.Buildings).Select(b => $"{b.Name}:{b.Height}:{b.Facade}:{b.Tiers.Length}:{b.Destructible}"));
+
+    [Fact]
+    public void The_same_seed_plans_the_same_city_and_another_seed_a_different_one()
+    {
+        Assert.Equal(Describe(new CityPlan(1)), Describe(new CityPlan(1)));
+        Assert.NotEqual(Describe(new CityPlan(1)), Describe(new CityPlan(2)));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(99)]
+    public void Buildings_stay_inside_their_lots_clear_of_the_pavement_and_each_other(int seed)
+    {
+        var plan = new CityPlan(seed);
+        Assert.Equal(CityPlan.Blocks * CityPlan.Blocks, plan.BlockList.Count);
+        Assert.Contains(plan.BlockList, b => b.Kind == BlockKind.Park);
+        Assert.Equal(2, plan.BlockList.Count(b => b.Kind == BlockKind.Plaza));
+        foreach (var block in plan.BlockList)
+        {
+            var inner = CityPlan.Lot / 2 - CityPlan.PavementWidth;
+            foreach (var b in block.Buildings)
+            {
+                Assert.InRange(b.Height, 3, CityPlan.MaxHeight);
+                foreach (var t in b.Tiers)
+                {
+                    Assert.True(t.Min.X >= block.Center.X - inner - 1e-3 && t.Max.X <= block.Center.X + inner + 1e-3, b.Name);
+                    Assert.True(t.Min.Y >= block.Center.Y - inner - 1e-3 && t.Max.Y <= block.Center.Y + inner + 1e-3, b.Name);
+                    Assert.True(t.Top > t.Bottom + 1, b.Name);
+                }
+                for (var k = 1; k < b.Tiers.Length; k++)
+                {
+                    Assert.Equal(b.Tiers[k - 1].Top, b.Tiers[k].Bottom);
+                    Assert.True(b.Tiers[k].Min.X >= b.Tiers[k - 1].Min.X && b.Tiers[k].Max.Y <= b.Tiers[k - 1].Max.Y, b.Name);
+                }
+            }
+            var foot = block.Buildings.Select(b => (b.Min, b.Max)).ToList();
+            for (var i = 0; i < foot.Count; i++)
+                for (var j = i + 1; j < foot.Count; j++)
+                    Assert.False(foot[i].Min.X < foot[j].Max.X && foot[j].Min.X < foot[i].Max.X && foot[i].Min.Y < foot[j].Max.Y && foot[j].Min.Y < foot[i].Max.Y,
+                        $"{block.Buildings[i].Name} overlaps {block.Buildings[j].Name}");
+        }
+    }
+}
+
+/// <summary>Reports the cost of building the city and of a headless frame of it; bounds are loose on shared machines.</summary>
+public sealed class CityTimingTests(ITestOutputHelper output)
+{
+    [Fact, Trait("Category", "Timing")]
+    public void Reports_build_and_frame_times()
+    {
+        Log.ToConsole = false;
+        _ = CityArt.Textures; // generated once per process, as at start-up
+        foreach (var round in new[] { "cold", "warm" })
+        {
+            var rt = new Runtime(new RuntimeOptions());
+            CityLayout? layout = null;
+            var buildMs = 0.0;
+            rt.Scenes.Register("CityTiming", s =>
+            {
+#pragma warning disable RS0030 // measuring the wall clock is the point here
+                var sw = Stopwatch.StartNew();
+                layout = CityBuilder.Build(s);
+                buildMs = sw.Elapsed.TotalMilliseconds;
+#pragma warning restore RS0030
+            });
+            rt.Scenes.Load("CityTiming");
+            rt.Step(1f / 30);
+#pragma warning disable RS0030
+            var fw = Stopwatch.StartNew();
+            const int frames = 60;
+            var cam = layout!.MainCamera!.Transform;
+            for (var f = 0; f < frames; f++)
+            {
+                cam.Rotate(new System.Numerics.Vector3(0, 6, 0), inWorldSpace: true);
+                rt.Step(1f / 30);
+            }
+            var frameMs = fw.Elapsed.TotalMilliseconds / frames;
+#pragma warning restore RS0030
+            var objects = rt.Scenes.Active.RootObjects.Sum(o => o.GetComponentsInChildren<Transform>(includeInactive: true).Length);
+            var renderers = RenderSystem.Of(rt).Renderers.Count;
+            output.WriteLine($"{round}: build {buildMs:0} ms, frame {frameMs:0.00} ms, {objects} objects, {renderers} renderers, " +
+                             $"{layout.NavGraph!.WalkableCellCount} walkable cells");
+            Assert.True(buildMs < 10_000);
+        }
+    }
+}
