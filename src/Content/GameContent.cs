@@ -15,6 +15,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(rt);
         DataAssets.Register(rt);
         SandboxScene.Register(rt);
+        City.CityPreview.Register(rt);
     }
 
     /// <summary>The scene a run opens when none is named: build index 0.</summary>
