@@ -14,6 +14,8 @@ public sealed class ZubrelLoadScene : BaseMonoManger<ZubrelLoadScene>
     public int currentProgress;
     public int targetProgress;
 
+    private int lastStepFrame = -1;
+
     /// <summary>The registered loader, or null; unlike <see cref="BaseMonoManger{T}.Instance"/> it never creates one.</summary>
     public static ZubrelLoadScene? Current => _instance != null ? _instance : null;
 
@@ -55,6 +57,14 @@ public sealed class ZubrelLoadScene : BaseMonoManger<ZubrelLoadScene>
     {
         while (currentProgress < targetProgress)
         {
+            // A step taken during the frame's updates would be followed by a second one at the
+            // end of the same frame: wait for the next frame's end instead.
+            if (Time.FrameCount == lastStepFrame)
+            {
+                yield return Wait.EndOfFrame;
+                continue;
+            }
+            lastStepFrame = Time.FrameCount;
             currentProgress++;
             if (slider != null) slider.Value = currentProgress / 100f;
             if (sliderText != null) sliderText.Value = currentProgress.ToString(CultureInfo.InvariantCulture) + "%";
