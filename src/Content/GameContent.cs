@@ -1,5 +1,4 @@
 using Metroguard.Content.Sandbox;
-using Metroguard.Content.Scenes;
 using Metroguard.Engine;
 
 namespace Metroguard.Content;
@@ -14,8 +13,6 @@ public static class GameContent
     public static void Register(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        DataAssets.Register(rt);
-        GameScenes.Register(rt);
         SandboxScene.Register(rt);
     }
 
