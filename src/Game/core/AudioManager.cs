@@ -1,0 +1,153 @@
+using System.Collections;
+using AudioSpace;
+using Metroguard.Engine;
+
+/// <summary>
+/// Plays every sound by <see cref="SoundType"/>: looping music, button clicks, shared one-shot
+/// effects, and limited effects that get a short-lived source of their own (at most four at once
+/// on channels 0 to 4, five on channel 5, none above; each is cut after 0.5 s).
+/// Lives for the whole run once created.
+/// </summary>
+public sealed class AudioManager : BaseMonoManger<AudioManager>
+{
+    /// <summary>Resource path of a clip named in the sound table.</summary>
+    public static string ClipResource(string clipName) => "Sounds/" + clipName;
+
+    /// <summary>Resource path of the content's own clip for a sound type, used when the table's name finds none.</summary>
+    public static string TypeClipResource(SoundType type) => "Sounds/#" + (int)type;
+
+    public const float ChannelVolume = 0.2f;
+    public const float Channel5Volume = 0.1f;
+    public const float EffectLife = 0.5f;
+
+    public AudioSource bgAduio = null!;
+    public AudioSource btnAduio = null!;
+    public AudioSource effectAduio = null!;
+    public Dictionary<int, int> auList = new();
+
+    private readonly List<SceneObject> channelObjects = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private static readonly WaitSeconds EffectWait = new(EffectLife);
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!ReferenceEquals(_instance, this)) return;
+        bgAduio = MakeSource("BgSource", loop: true);
+        btnAduio = MakeSource("BtnSouces", loop: false);
+        effectAduio = MakeSource("EffectSouces", loop: false);
+    }
+
+    private AudioSource MakeSource(string name, bool loop)
+    {
+        var o = new SceneObject(name, Transform);
+        var s = o.AddComponent<AudioSource>();
+        s.PlayOnAwake = false;
+        s.Loop = loop;
+        return s;
+    }
+
+    protected override void OnDisable()
+    {
+        // The channel routines stop with this object: release their sources and counters so the
+        // channels are not left full when it comes back.
+        foreach (var o in channelObjects)
+            if (o != null) Destroy(o);
+        channelObjects.Clear();
+        auList.Clear();
+    }
+
+    /// <summary>The clip of the first sound-table entry of that type; null when there is none.</summary>
+    public AudioClip? GetAudio(SoundType audioType)
+    {
+        var table = GameManager.Instance.manager?.audioInfo;
+        if (table is null) return null;
+        for (var i = 0; i < table.Length; i++)
+        {
+            var entry = table[i];
+            if (entry is null || entry.audioType != audioType) continue;
+            return Resolve(entry, i);
+        }
+        return null;
+    }
+
+    private AudioClip? Resolve(AudioInfo entry, int index)
+    {
+        var resources = Runtime.Current.Resources;
+        if (!string.IsNullOrEmpty(entry.audioClip))
+        {
+            var path = ClipResource(entry.audioClip);
+            if (resources.Exists(path)) return resources.Load<AudioClip>(path);
+        }
+        var fallback = TypeClipResource(entry.audioType);
+        var found = resources.Exists(fallback);
+        if (!string.IsNullOrEmpty(entry.audioClip) && reported.Add(entry.audioClip))
+        {
+            Log.Warning($"{ManagerVars.ResourcePath}: audioInfo[{index}].audioClip '{entry.audioClip}' names no sound; " +
+                (found ? $"playing the content's sound for {entry.audioType}" : "it stays silent"));
+        }
+        return found ? resources.Load<AudioClip>(fallback) : null;
+    }
+
+    /// <summary>Plays the clip once on <paramref name="audioSource"/>, over whatever it already plays.</summary>
+    public void AudioPlay(AudioSource audioSource, SoundType soundType)
+    {
+        if (audioSource == null) return;
+        audioSource.PlayOneShot(GetAudio(soundType));
+    }
+
+    public void PlayBtnAudio(SoundType soundType) => AudioPlay(btnAduio, soundType);
+
+    public void AudioPlayerEffect(SoundType soundType) => AudioPlay(effectAduio, soundType);
+
+    /// <summary>A limited effect on channel <paramref name="auType"/>.</summary>
+    public void AudioPlayerEffect(SoundType soundType, int auType)
+    {
+        if (!IsActiveAndEnabled) return;
+        StartRoutine(AudioPlayerEffectA(soundType, auType));
+    }
+
+    public void PlayBgAudio(SoundType soundType)
+    {
+        bgAduio.Clip = GetAudio(soundType);
+        bgAduio.Volume = ChannelVolume;
+        bgAduio.Loop = true;
+        bgAduio.Play();
+    }
+
+    /// <summary>Sets the volume of the music, click and shared effect sources (not the channel sources).</summary>
+    public void AudioMute(float val)
+    {
+        bgAduio.Volume = val;
+        btnAduio.Volume = val;
+        effectAduio.Volume = val;
+    }
+
+    /// <summary>Sounds currently held by a channel (its counter starts at 1).</summary>
+    public int ChannelCount(int auType) => auList.TryGetValue(auType, out var c) ? c - 1 : 0;
+
+    private IEnumerator AudioPlayerEffectA(SoundType soundType, int auType)
+    {
+        if (!auList.ContainsKey(auType)) auList.Add(auType, 1);
+        var c = auList[auType];
+        if (c > 4 || auType >= 5)
+        {
+            if (!(auType == 5 && auList[5] <= 5)) yield break;
+        }
+        auList[auType] = c + 1;
+
+        var o = new SceneObject("EquireMent_" + Transform.ChildCount, Transform);
+        channelObjects.Add(o);
+        var source = o.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = false;
+        source.Clip = GetAudio(soundType);
+        source.Volume = auType == 5 ? Channel5Volume : ChannelVolume;
+        source.Play();
+
+        yield return EffectWait;
+        channelObjects.Remove(o);
+        Destroy(o);
+        if (auList.TryGetValue(auType, out var now)) auList[auType] = now - 1;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Text.Json.Nodes;
+using Metroguard.Engine;
+
+/// <summary>The "game" section of a state dump: scene, loader progress, mode, coins and the panel registry.</summary>
+public static class GameStateProvider
+{
+    public const string Name = "game";
+
+    public static void Register(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.StateProviders.Register(Name, () => Describe(rt));
+    }
+
+    public static JsonObject Describe(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var o = new JsonObject { ["activeScene"] = rt.Scenes.Active.Name, ["timeScale"] = rt.Time.TimeScale };
+        var loader = ZubrelLoadScene.Current;
+        o["loader"] = loader is null
+            ? null
+            : new JsonObject { ["currentProgress"] = loader.currentProgress, ["targetProgress"] = loader.targetProgress };
+        if (rt.Resources.Exists(ManagerVars.ResourcePath) && rt.Resources.Load<ManagerVars>(ManagerVars.ResourcePath) is { } vars)
+        {
+            o["GameType"] = vars.GameType;
+            o["coins"] = vars.playerInfo.playerCoin;
+            o["level"] = vars.playerInfo.leve;
+            o["lvMax"] = vars.playerInfo.lvMax;
+        }
+        var ui = rt.Scenes.FindObjectOfType<UIManager>(includeInactive: true);
+        if (ui is not null)
+        {
+            var panels = new JsonObject();
+            foreach (var (scene, inner) in ui.panelDic)
+                foreach (var (type, trans) in inner)
+                    panels[scene + "/" + type] = trans != null && trans.SceneObject.ActiveInHierarchy;
+            o["panels"] = panels;
+        }
+        return o;
+    }
+}
