@@ -14,6 +14,7 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(rt);
         DataAssets.Register(rt);
+        Scenes.GameScenes.Register(rt);
         SandboxScene.Register(rt);
         City.CityPreview.Register(rt);
     }

@@ -33,7 +33,7 @@ public sealed class CliTests : IDisposable
     public void Headless_sandbox_run_writes_a_dump_of_the_last_frame()
     {
         var dump = Path.Combine(dir, "out", "state.json");
-        var (code, _, err) = Run("--headless", "--frames", "120", "--dump", dump);
+        var (code, _, err) = Run("--headless", "--scene", "Sandbox", "--frames", "120", "--dump", dump);
         Assert.True(code == 0, err);
         var json = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal("Sandbox", (string?)json["scene"]);
@@ -79,7 +79,7 @@ public sealed class CliTests : IDisposable
             2.0 press SpawnButton
             """);
         var dump = Path.Combine(dir, "state.json");
-        var (code, _, err) = Run("--headless", "--frames", "90", "--input", script, "--dump", dump);
+        var (code, _, err) = Run("--headless", "--scene", "Sandbox", "--frames", "90", "--input", script, "--dump", dump);
         Assert.True(code == 0, err);
         var json = JsonNode.Parse(File.ReadAllText(dump))!;
         Assert.Equal(3, (int)json["state"]!["sandbox"]!["spawned"]!);
@@ -159,12 +159,8 @@ public sealed class CliTests : IDisposable
     {
         var rt = new Runtime();
         GameContent.Register(rt);
-        Assert.Equal("Sandbox", GameContent.DefaultScene(rt));
-
-        var withStartup = new Runtime();
-        withStartup.Scenes.Register("Startup", _ => { });
-        GameContent.Register(withStartup);
-        Assert.Equal("Startup", GameContent.DefaultScene(withStartup));
-        Assert.Equal(["Startup", "Sandbox"], withStartup.Scenes.BuildList);
+        Assert.Equal("Startup", GameContent.DefaultScene(rt));
+        Assert.Equal(["Startup", "ManueScence", "FreeModeGame", "SurvivalScene3"], rt.Scenes.BuildList.Take(4));
+        Assert.Contains("Sandbox", rt.Scenes.BuildList);
     }
 }
