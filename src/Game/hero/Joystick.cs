@@ -75,7 +75,11 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         glidingBtn = Transform.Find("GlidingBtn")?.SceneObject;
     }
 
-    protected override void OnStart() => ConfigJoystick();
+    protected override void OnStart()
+    {
+        glidingBtn ??= Transform.Find("GlidingBtn")?.SceneObject;
+        ConfigJoystick();
+    }
 
     protected override void OnUpdate() => OnValueChanged.Invoke(Value);
 
