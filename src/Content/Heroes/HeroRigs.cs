@@ -53,7 +53,7 @@ internal static class HeroRigs
 
     public static SceneObject ClimberTemplate()
     {
-        var root = Root("Climber", Climber, kinematic: true);
+        var root = Root("Climber", Climber, body: false);
         AddAnimator(root, HeroControllers.Climber());
         var wire = Named(root, "Wire", Vector3.Zero);
         wire.AddComponent<LineRenderer>().Enabled = false;
@@ -67,17 +67,21 @@ internal static class HeroRigs
         return root;
     }
 
-    private static SceneObject Root(string name, Build look, bool kinematic = false)
+    private static SceneObject Root(string name, Build look, bool body = true)
     {
         var root = new SceneObject(name) { Tag = "Player" };
         var mover = root.AddComponent<CharacterMover>();
         mover.Height = 1.8f;
         mover.Radius = 0.4f * look.Width;
         mover.Center = new Vector3(0, 0.9f, 0);
-        var rb = root.AddComponent<RigidBody>();
-        if (kinematic) rb.IsKinematic = true;
-        rb.UseGravity = false;
-        rb.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
+        // The climber has its own gravity and no body: a body on the mover's object leaves the
+        // mover's capsule behind when the transform is moved outside Move.
+        if (body)
+        {
+            var rb = root.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            rb.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
+        }
         Body(root, look);
         foreach (var fx in new[] { "Coin", "PaoDanExpo", "FX_GroundCrack_Blast_01" }) Named(root, fx, Vector3.Zero).SetActive(false);
         Named(root, "PlayerEvent", Vector3.Zero);
