@@ -1,0 +1,157 @@
+using System.Numerics;
+using Metroguard.Engine;
+
+namespace Modularity
+{
+    /// <summary>
+    /// The climber's controller. This part is its locomotion: stick moves, its own gravity and
+    /// jump arc, and the keyboard shortcuts for attack, jump and line swing.
+    /// </summary>
+    public sealed class SPROEEventCtrl : Behaviour
+    {
+        /// <summary>Every layer but "ignore ray casts" (2), the ray casts' usual default.</summary>
+        public const int DefaultRayMask = ~(1 << 2);
+
+        public Joystick? joystick;
+        public float speed = 5, speedUp = 1;
+        public Animator? m_animator;
+        public CharacterMover? controller;
+        public Vector3 m_CamForward, m_Move;
+        public Transform? m_Cam;
+        public Vector3 _cameraForward, _cameraRight;
+        public float m_gravity = 2;
+        public float vS;
+        public bool isFit;
+        public int fitIndex;
+        public bool isJump;
+        public float ym;
+        public Transform? upPos, downPos;
+        public bool isClimb;
+        public Tween? tw1, move, tw2;
+        public SceneObject? go;
+        public bool isCountinue = true;
+        public Vector3 outPos;
+
+        private const float RayLift = 0.1f;
+        private GameManager? play;
+        private Action<Vector2>? onStick;
+
+        protected override void OnStart()
+        {
+            play = GameManager.Instance;
+            joystick ??= SceneObject.Find("JoystickMove")?.GetComponent<Joystick>();
+            onStick = v => Move(new Vector3(v.X, v.Y, 0));
+            joystick?.OnValueChanged.AddListener(onStick);
+            controller = GetComponent<CharacterMover>();
+            m_animator ??= GetComponentInChildren<Animator>();
+            if (Camera.Main is { } cam) m_Cam = cam.Transform;
+            m_animator?.SetFloat("IdleType", 2);
+            Gamemanager.Instance.player = SceneObject;
+        }
+
+        protected override void OnUpdate()
+        {
+            IsOnGround();
+            var p = Transform.Position;
+            if (p.Y < 0) Transform.Position = new Vector3(p.X, 0, p.Z);
+            var keys = ControlBindings.Current;
+            var input = Runtime.Current.Input;
+            // Attack and line swing answer once those moves are part of the hero.
+            if (input.GetKeyDown(keys.Attack)) SendMessage("OnFitClick");
+            if (input.GetKeyDown(keys.Jump)) OnJump();
+            if (input.GetKeyDown(keys.Swing)) SendMessage("IsFlyOnclick");
+        }
+
+        public void Move(Vector3 v)
+        {
+            var anim = m_animator;
+            if (anim is not null && anim.GetBool("Fit")) return;
+            if (v.X == 0 || v.Y == 0)
+            {
+                if (isClimb) return;
+                anim?.SetFloat("Speed", 0);
+                IsOnGround();
+                return;
+            }
+            if (isClimb)
+            {
+                anim?.SetFloat("Speed", 1);
+                IsOnGround();
+                return;
+            }
+            if (anim is not null)
+            {
+                var state = anim.GetCurrentStateInfo(0);
+                if (!state.IsName("Base Layer.IdleBlend") && anim.GetFloat("Speed") < 1 && !state.IsName("Base Layer.Jumping 0")) return;
+            }
+            vS = Transform.Position.Y;
+            var cam = m_Cam is not null && m_Cam.IsAlive ? m_Cam : null;
+            if (cam is not null)
+            {
+                _cameraForward = cam.Forward;
+                _cameraRight = cam.Right;
+                m_CamForward = MathX.SafeNormalize(new Vector3(_cameraForward.X, 0, _cameraForward.Z));
+                m_Move = m_CamForward * v.Y + _cameraRight * v.X;
+                var flat = new Vector3(m_Move.X, 0, m_Move.Z);
+                if (flat.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(flat));
+            }
+            else
+            {
+                m_Move = MathX.Right * v.X + MathX.Forward * v.Y;
+            }
+            controller?.Move(m_Move * speed * speedUp * Time.DeltaTime);
+            var p = Transform.Position;
+            if (p.Y - vS > 0.3f) Transform.Position = new Vector3(p.X, vS, p.Z);
+            anim?.SetFloat("Speed", 1);
+            IsOnGround();
+        }
+
+        public void IsOnGround()
+        {
+            if (isClimb) return;
+            var dt = Time.DeltaTime;
+            if (m_gravity < 8)
+            {
+                m_gravity += dt * 12;
+                ym += m_gravity * dt * -4;
+                Transform.Translate(new Vector3(0, ym * dt, 0));
+                return;
+            }
+            var origin = Transform.Position + Transform.Up * RayLift;
+            if (Physics.Raycast(origin, -Transform.Up, out var hit, Physics.Infinity, DefaultRayMask) && hit.Distance - RayLift > 0.2f)
+                Transform.Translate(new Vector3(0, -9 * dt, 0));
+            ym = 0;
+        }
+
+        public void OnJump()
+        {
+            if ((play is not null && play.isFlyStart) || isJump) return;
+            isJump = true;
+            if (isClimb)
+            {
+                Transform.Position -= Transform.Forward * 3;
+                isClimb = false;
+                if (controller is not null) controller.Enabled = true;
+            }
+            var anim = m_animator;
+            if (anim is null) return;
+            anim.SetBool("Jump", true);
+            anim.SetBool("Fit", false);
+            anim.SetBool("IsFlying", false);
+            anim.SetInteger("FitIndex", 0);
+            anim.SetBool("IsClimbing", false);
+        }
+
+        /// <summary>Animation event: the feet leave the ground.</summary>
+        public void OnJumpStart() => m_gravity = -6;
+
+        /// <summary>Animation event: the jump clip is over.</summary>
+        public void OnJumpEnd()
+        {
+            m_animator?.SetBool("Jump", false);
+            isJump = false;
+        }
+
+        public void FootAudioPlay() { }
+    }
+}
