@@ -74,8 +74,7 @@ internal static class HeroRigs
         mover.Height = 1.8f;
         mover.Radius = 0.4f * look.Width;
         mover.Center = new Vector3(0, 0.9f, 0);
-        // The climber has its own gravity and no body: a body on the mover's object leaves the
-        // mover's capsule behind when the transform is moved outside Move.
+        // The climber runs its own gravity and uses no rigid body.
         if (body)
         {
             var rb = root.AddComponent<RigidBody>();

@@ -289,11 +289,11 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
             var rb = bodies[i];
             var body = rb.body!;
             var t = rb.Transform;
+            // The flag is cleared after the collider pass: a mover on the same transform needs it too.
             if (t.HasChanged)
             {
                 body.Position = t.Position;
                 body.Orientation = t.Rotation;
-                t.HasChanged = false;
             }
             rb.kinematicMoved = false;
             if (rb.IsKinematic)
@@ -345,6 +345,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
                 if (!s.SameAs(kind, half, radius, halfLength, offset, rot)) Rebuild(c);
             }
         }
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Transform.HasChanged = false;
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)

@@ -66,7 +66,8 @@ namespace Modularity
         {
             var anim = m_animator;
             if (anim is not null && anim.GetBool("Fit")) return;
-            if (v.X == 0 || v.Y == 0)
+            // Idle only with the stick centred: a stick pushed straight along one axis moves the hero.
+            if (v.X == 0 && v.Y == 0)
             {
                 if (isClimb) return;
                 anim?.SetFloat("Speed", 0);

@@ -24,6 +24,23 @@ public sealed class MoverTests : PhysicsTest
     }
 
     [Fact]
+    public void A_teleported_mover_that_also_has_a_rigid_body_leaves_no_capsule_behind()
+    {
+        Floor();
+        var m = Mover(new Vector3(0, 0, 0));
+        var rb = m.SceneObject.AddComponent<RigidBody>();
+        rb.UseGravity = false;
+        rb.Constraints = RigidBodyConstraints.FreezeAll;
+        Rt.Step(0.02f);
+        m.Transform.Position = new Vector3(10, 0, 0);
+        Rt.Step(0.02f);
+        Rt.Step(0.02f);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), MathX.Down, out var old, 4.5f), $"old spot still blocked by {old.Collider?.Name}");
+        Assert.True(Physics.Raycast(new Vector3(10, 5, 0), MathX.Down, out var now, 4.5f));
+        Assert.Same(m, now.Collider);
+    }
+
+    [Fact]
     public void Slides_along_a_wall_it_walks_into_at_an_angle()
     {
         Floor();

@@ -9,10 +9,11 @@ public sealed class ClimberTests : HeroTest
     public ClimberTests() => World();
 
     [Theory]
-    [InlineData(0.7f, 0f, false)]
-    [InlineData(0f, 0.7f, false)]
+    [InlineData(0.7f, 0f, true)]
+    [InlineData(0f, 0.7f, true)]
     [InlineData(0.7f, 0.7f, true)]
-    public void Moves_only_when_both_axes_are_off_zero(float x, float y, bool moves)
+    [InlineData(0f, 0f, false)]
+    public void Moves_unless_the_stick_is_centred(float x, float y, bool moves)
     {
         var hero = Hero(2, Vector3.Zero);
         Seconds(1);

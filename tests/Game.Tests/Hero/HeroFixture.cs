@@ -21,8 +21,8 @@ public abstract class HeroTest : GameTest
         wall.Transform.Position = new Vector3(0, 2, -30);
         wall.AddComponent<BoxCollider>().Size = new Vector3(20, 4, 1);
 
-        CameraObj = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        CameraObj.AddComponent<Camera>();
+        CameraObj = new SceneObject("Main Camera") { Tag = Metroguard.Engine.Camera.MainCameraTag };
+        CameraObj.AddComponent<Metroguard.Engine.Camera>();
         CameraObj.Transform.Rotation = MathX.Euler(15, cameraYaw, 0);
         CameraObj.Transform.Position = new Vector3(0, 4, 0) - CameraObj.Transform.Forward * 8;
 
