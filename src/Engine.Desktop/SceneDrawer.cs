@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -6,6 +7,12 @@ using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Metroguard.Engine.Desktop;
+
+/// <summary>CPU milliseconds per phase of a scene draw.</summary>
+internal struct DrawPhases
+{
+    public double Statics, Collect, Sort, Solid, Shadows, Blended;
+}
 
 /// <summary>
 /// Draws what the render system holds from one camera: a gradient sky, then solid meshes by
@@ -94,6 +101,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly BlobShadows shadows = new();
     private DrawItem[] items = new DrawItem[256];
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    private DrawPhases phases;
     private Vector3 fogColor;
     private float fogStart, fogEnd;
 
@@ -145,6 +153,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>GPU draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers (and static batches) drawn by the last <see cref="Draw"/>.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Renderers skipped by the last <see cref="Draw"/> because the camera does not see them.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>CPU time of each phase of <see cref="Draw"/> in milliseconds, smoothed over frames.</summary>
+    public DrawPhases Phases => phases;
+
     /// <summary>Renderers merged into static batches.</summary>
     public int StaticRenderers => statics.StaticCount;
 
@@ -186,14 +203,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         SetFrameUniforms(lit, sunDir, sunColor, camPos);
         if (instanced is not null) SetFrameUniforms(instanced, sunDir, sunColor, camPos);
+        var t = Stopwatch.GetTimestamp();
         if (Batched) statics.Update(rs);
+        phases.Statics = Smooth(phases.Statics, ref t);
         var count = Collect(rs, cam, frustum, camPos, camFwd);
+        phases.Collect = Smooth(phases.Collect, ref t);
         items.AsSpan(0, count).Sort(Order);
+        phases.Sort = Smooth(phases.Sort, ref t);
 
         var i = 0;
         for (; i < count && !items[i].Blended; i++) i = DrawSolid(i, count);
+        phases.Solid = Smooth(phases.Solid, ref t);
         if (Batched) shadows.Collect(rs, statics, frustum, cam.CullingMask);
         DrawShadows(camPos);
+        phases.Shadows = Smooth(phases.Shadows, ref t);
         for (; i < count; i++) DrawBlended(ref items[i], cam, frustum, camPos);
         Array.Clear(items, 0, count);
 
@@ -202,6 +225,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        phases.Blended = Smooth(phases.Blended, ref t);
+    }
+
+    private static double Smooth(double avg, ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var ms = (now - since) * 1000.0 / Stopwatch.Frequency;
+        since = now;
+        return avg == 0 ? ms : avg + (ms - avg) * 0.05;
     }
 
     private void DrawSky(Matrix4x4 viewProj, Vector3 sunDir, Vector3 sunColor)
@@ -254,11 +286,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var n = 0;
         var mask = cam.CullingMask;
+        var drawn = 0;
+        var culled = 0;
         if (Batched)
         {
             foreach (var b in statics.Live)
             {
-                if ((mask & (1 << b.Layer)) == 0 || !frustum.Intersects(b.Bounds)) continue;
+                if ((mask & (1 << b.Layer)) == 0) continue;
+                if (!frustum.Intersects(b.Bounds))
+                {
+                    culled++;
+                    continue;
+                }
+                drawn++;
                 ref var it = ref Add(ref n);
                 it = new DrawItem { Kind = Kind.Static, Batch = b, Material = b.Material, Queue = b.Material.EffectiveRenderQueue, MaterialKey = Key(b.Material), MeshKey = Key(b.Merged!) };
             }
@@ -272,7 +312,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (mesh is null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (Batched && statics.IsStatic(r)) continue;
             var b = r.Bounds;
-            if (!frustum.Intersects(b)) continue;
+            if (!frustum.Intersects(b))
+            {
+                culled++;
+                continue;
+            }
+            drawn++;
             var dist = Vector3.Dot(b.Center - camPos, camFwd);
             var parts = mesh.SubMeshCount;
             for (var p = 0; p < parts; p++)
@@ -320,6 +365,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Distance = Vector3.Dot(ps.Transform.Position - camPos, camFwd),
             };
         }
+        Drawn = drawn;
+        Culled = culled;
         return n;
     }
 
