@@ -33,6 +33,7 @@ internal static unsafe class Program
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+        Console.WriteLine($"(the game's window would use msaa {(new DesktopOptions().UseMsaa ? "4x" : "off")} on this machine)");
         Raylib.InitWindow(1280, 720, "render bench");
         if (!Raylib.IsWindowReady())
         {
