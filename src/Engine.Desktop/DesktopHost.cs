@@ -44,13 +44,17 @@ public static class DesktopHost
             return 3;
         }
 
+        using var shots = new ScreenshotGuard();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.UseMsaa) flags |= ConfigFlags.Msaa4xHint;
             if (options.VSync) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(Math.Max(options.Width, 64), Math.Max(options.Height, 64), options.Title);
+            shots.BeforeInit();
+            try { Raylib.InitWindow(Math.Max(options.Width, 64), Math.Max(options.Height, 64), options.Title); }
+            finally { shots.AfterInit(); }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -70,7 +74,6 @@ public static class DesktopHost
         var drawer = new SceneDrawer(cache, options.Look, options.EffectiveRenderPath);
         var overlay = new OverlayContext(cache);
         var stats = new StatsOverlay(options.ShowFrameStats);
-        using var shots = new ScreenshotGuard();
         var audio = StartAudio(runtime);
         var rs = RenderSystem.Of(runtime);
         var targetFps = int.MinValue;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
@@ -6,6 +7,12 @@ using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Metroguard.Engine.Desktop;
+
+/// <summary>CPU milliseconds per phase of a scene draw.</summary>
+internal struct DrawPhases
+{
+    public double Statics, Collect, Sort, Solid, Shadows, Blended;
+}
 
 /// <summary>
 /// Draws what the render system holds from one camera: a gradient sky, then solid meshes by
@@ -37,7 +44,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
         if (a.Blended != b.Blended) return a.Blended ? 1 : -1;
         if (a.Blended) return b.Distance.CompareTo(a.Distance);
-        // Solid: group by material and mesh so repeats become one instanced call.
+        // Solid: merged still geometry first, near to far, so it hides what follows from the
+        // depth test; then moving meshes grouped by material and mesh so repeats become one
+        // instanced call.
+        if (a.Kind != b.Kind) return a.Kind == Kind.Static ? -1 : b.Kind == Kind.Static ? 1 : 0;
+        if (a.Kind == Kind.Static) return a.Distance.CompareTo(b.Distance);
         if (a.MaterialKey != b.MaterialKey) return a.MaterialKey.CompareTo(b.MaterialKey);
         if (a.MeshKey != b.MeshKey) return a.MeshKey.CompareTo(b.MeshKey);
         return a.Part.CompareTo(b.Part);
@@ -83,6 +94,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly GpuCache cache;
     private readonly Pass lit;
+    private readonly Pass cutout;
     private readonly Pass? instanced;
     private readonly Shader sky;
     private readonly bool skyOk;
@@ -94,6 +106,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly BlobShadows shadows = new();
     private DrawItem[] items = new DrawItem[256];
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
+    private DrawPhases phases;
     private Vector3 fogColor;
     private float fogStart, fogEnd;
 
@@ -110,6 +123,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         }
         lit = new Pass(shader);
+        var cut = Ok ? Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.CutoutFragment) : shader;
+        cutout = Raylib.IsShaderValid(cut) ? new Pass(cut) : lit;
         Batched = path == RenderPath.Batched && Ok;
         if (Batched)
         {
@@ -145,6 +160,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>GPU draw calls issued by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Renderers (and static batches) drawn by the last <see cref="Draw"/>.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Renderers skipped by the last <see cref="Draw"/> because the camera does not see them.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>CPU time of each phase of <see cref="Draw"/> in milliseconds, smoothed over frames.</summary>
+    public DrawPhases Phases => phases;
+
     /// <summary>Renderers merged into static batches.</summary>
     public int StaticRenderers => statics.StaticCount;
 
@@ -172,7 +196,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var sunColor = sun is null ? look.SunColor : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
 
         Rlgl.DrawRenderBatchActive();
-        DrawSky(view * proj, sunDir, sunColor);
+        if (!skyOk) Raylib.ClearBackground(ToRl(new Color(fogColor.X, fogColor.Y, fogColor.Z)));
 
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -185,15 +209,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
 
         SetFrameUniforms(lit, sunDir, sunColor, camPos);
+        if (cutout != lit) SetFrameUniforms(cutout, sunDir, sunColor, camPos);
         if (instanced is not null) SetFrameUniforms(instanced, sunDir, sunColor, camPos);
+        var t = Stopwatch.GetTimestamp();
         if (Batched) statics.Update(rs);
+        phases.Statics = Smooth(phases.Statics, ref t);
         var count = Collect(rs, cam, frustum, camPos, camFwd);
+        phases.Collect = Smooth(phases.Collect, ref t);
         items.AsSpan(0, count).Sort(Order);
+        phases.Sort = Smooth(phases.Sort, ref t);
 
         var i = 0;
         for (; i < count && !items[i].Blended; i++) i = DrawSolid(i, count);
+        DrawSky(view * proj, sunDir, sunColor);
+        phases.Solid = Smooth(phases.Solid, ref t);
         if (Batched) shadows.Collect(rs, statics, frustum, cam.CullingMask);
         DrawShadows(camPos);
+        phases.Shadows = Smooth(phases.Shadows, ref t);
         for (; i < count; i++) DrawBlended(ref items[i], cam, frustum, camPos);
         Array.Clear(items, 0, count);
 
@@ -202,15 +234,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        phases.Blended = Smooth(phases.Blended, ref t);
     }
 
+    private static double Smooth(double avg, ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var ms = (now - since) * 1000.0 / Stopwatch.Frequency;
+        since = now;
+        return avg == 0 ? ms : avg + (ms - avg) * 0.05;
+    }
+
+    /// <summary>The sky on the far plane, after the solids: the depth test leaves only the open pixels to shade.</summary>
     private void DrawSky(Matrix4x4 viewProj, Vector3 sunDir, Vector3 sunColor)
     {
-        if (!skyOk)
-        {
-            Raylib.ClearBackground(ToRl(new Color(fogColor.X, fogColor.Y, fogColor.Z)));
-            return;
-        }
+        if (!skyOk) return;
+        Rlgl.DrawRenderBatchActive();
         Matrix4x4.Invert(viewProj, out var inv);
         var look = Look;
         Raylib.SetShaderValueMatrix(sky, locInvVP, Matrix4x4.Transpose(inv));
@@ -219,7 +258,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SetVec3(sky, locGround, look.SkyGround);
         SetVec3(sky, locSunDir, sunDir);
         SetVec3(sky, locSunColor, sunColor);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(sky);
@@ -254,13 +293,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var n = 0;
         var mask = cam.CullingMask;
+        var drawn = 0;
+        var culled = 0;
         if (Batched)
         {
             foreach (var b in statics.Live)
             {
-                if ((mask & (1 << b.Layer)) == 0 || !frustum.Intersects(b.Bounds)) continue;
+                if ((mask & (1 << b.Layer)) == 0) continue;
+                if (!frustum.Intersects(b.Bounds))
+                {
+                    culled++;
+                    continue;
+                }
+                drawn++;
                 ref var it = ref Add(ref n);
-                it = new DrawItem { Kind = Kind.Static, Batch = b, Material = b.Material, Queue = b.Material.EffectiveRenderQueue, MaterialKey = Key(b.Material), MeshKey = Key(b.Merged!) };
+                var near = Vector3.Dot(Vector3.Clamp(camPos, b.Bounds.Min, b.Bounds.Max) - camPos, camFwd);
+                it = new DrawItem { Kind = Kind.Static, Batch = b, Material = b.Material, Queue = b.Material.EffectiveRenderQueue, Distance = near, MaterialKey = Key(b.Material), MeshKey = Key(b.Merged!) };
             }
         }
         var list = rs.Renderers;
@@ -272,7 +320,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (mesh is null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
             if (Batched && statics.IsStatic(r)) continue;
             var b = r.Bounds;
-            if (!frustum.Intersects(b)) continue;
+            if (!frustum.Intersects(b))
+            {
+                culled++;
+                continue;
+            }
+            drawn++;
             var dist = Vector3.Dot(b.Center - camPos, camFwd);
             var parts = mesh.SubMeshCount;
             for (var p = 0; p < parts; p++)
@@ -320,6 +373,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 Distance = Vector3.Dot(ps.Transform.Position - camPos, camFwd),
             };
         }
+        Drawn = drawn;
+        Culled = culled;
         return n;
     }
 
@@ -339,14 +394,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (it.Kind == Kind.Static)
         {
             var sp = cache.Mesh(it.Batch!.Merged!);
-            if (sp.Length > 0 && sp[0].VaoId != 0) DrawOne(lit, sp[0], m, Matrix4x4.Identity);
+            if (sp.Length > 0 && sp[0].VaoId != 0) DrawOne(PassFor(m), sp[0], m, Matrix4x4.Identity);
             return i;
         }
         var mesh = it.Renderer!.DrawMesh!;
         var parts = cache.Mesh(mesh);
         if (it.Part >= parts.Length || parts[it.Part].VaoId == 0) return i;
         var end = i + 1;
-        if (instanced is not null)
+        var pass = PassFor(m);
+        if (instanced is not null && pass == lit)
         {
             while (end < count && items[end].Kind == Kind.Mesh && !items[end].Blended && items[end].Part == it.Part
                 && ReferenceEquals(items[end].Material, m) && ReferenceEquals(items[end].Renderer!.DrawMesh, mesh) && items[end].Queue == it.Queue)
@@ -355,7 +411,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var run = end - i;
         if (run < 2)
         {
-            DrawOne(lit, parts[it.Part], m, Matrix4x4.Transpose(it.Renderer.Transform.LocalToWorld));
+            DrawOne(pass, parts[it.Part], m, Matrix4x4.Transpose(it.Renderer.Transform.LocalToWorld));
             return i;
         }
         if (instanceMatrices.Length < run) Array.Resize(ref instanceMatrices, Math.Max(run, instanceMatrices.Length * 2));
@@ -365,6 +421,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls++;
         return end - 1;
     }
+
+    /// <summary>Alpha-tested solids go through the one shader that may discard.</summary>
+    private Pass PassFor(Material m) => m.Blend == Engine.BlendMode.None && m.EffectiveMode == RenderMode.Cutout ? cutout : lit;
 
     private void DrawOne(Pass p, RlMesh mesh, Material m, Matrix4x4 transposedModel)
     {
@@ -572,6 +631,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Dispose()
     {
         lit.Unload(cache.White);
+        if (cutout != lit) cutout.Unload(cache.White);
         instanced?.Unload(cache.White);
         if (skyOk) Raylib.UnloadShader(sky);
     }

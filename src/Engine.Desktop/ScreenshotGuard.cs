@@ -1,54 +1,68 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Metroguard.Engine.Desktop;
 
 /// <summary>
-/// raylib takes its own screenshot when F12 is pressed, into the working directory, and has no
-/// switch to turn that off. While F12 is down or was just released we end the frame inside a private
-/// scratch directory and throw away whatever raylib wrote there; our own F12 handler saves the
-/// frame into the data folder.
+/// raylib saves its own screenshot when F12 is pressed and has no switch to turn that off. It
+/// writes into the working directory as it was when the window opened, so the window is opened
+/// from a private scratch directory (the process's directory is put back straight after) and
+/// whatever raylib drops there is deleted. Our own F12 handler saves into the data folder.
 /// </summary>
 internal sealed class ScreenshotGuard : IDisposable
 {
     private readonly string scratch;
-    private bool inScratch;
+    private string? home;
 
     public ScreenshotGuard()
     {
-        scratch = Path.Combine(Path.GetTempPath(), $"metroguard-{Environment.ProcessId}");
+        scratch = Path.Combine(Path.GetTempPath(), $"metroguard-window-{Environment.ProcessId}");
     }
 
-    /// <summary>Ends the frame; raylib's own screenshot, if any, lands in the scratch directory.</summary>
+    /// <summary>Where raylib's own screenshots land.</summary>
+    public string Scratch => scratch;
+
+    /// <summary>Call right before the window is opened.</summary>
+    public void BeforeInit()
+    {
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            home = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            home = null;
+            Log.Warning($"F12 may also leave raylib's own screenshot in the working directory: {e.Message}");
+        }
+    }
+
+    /// <summary>Call right after the window is opened (or failed to).</summary>
+    public void AfterInit()
+    {
+        if (home is null) return;
+        try { Directory.SetCurrentDirectory(home); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"could not return to {home}: {e.Message}"); }
+        home = null;
+    }
+
+    /// <summary>Ends the frame and removes the screenshot raylib took in it, if any.</summary>
     public void EndDrawing()
     {
-        // raylib reacts to the press seen by the input poll inside EndDrawing; a key pressed at
-        // any point from here on is down at that poll, so guard whenever F12 is or may go down.
-        var guard = Raylib.IsKeyDown(KeyboardKey.F12) || Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyReleased(KeyboardKey.F12) || Armed;
-        string? home = null;
-        if (guard)
-        {
-            try
-            {
-                Directory.CreateDirectory(scratch);
-                home = Directory.GetCurrentDirectory();
-                Directory.SetCurrentDirectory(scratch);
-                inScratch = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                home = null;
-            }
-        }
         Raylib.EndDrawing();
-        if (home is null) return;
-        Directory.SetCurrentDirectory(home);
-        inScratch = false;
-        foreach (var f in Directory.EnumerateFiles(scratch, "screen*")) TryDelete(f);
+        // raylib reacts to the press seen by the input poll inside EndDrawing, which is the press
+        // reported from now until the next poll.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) Sweep();
     }
 
-    /// <summary>Guards every frame (set when the platform reports presses only after the poll).</summary>
-    public static bool Armed { get; set; } = Environment.GetEnvironmentVariable("METROGUARD_GUARD_F12") == "1";
+    private void Sweep()
+    {
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(scratch, "screen*")) TryDelete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private static void TryDelete(string f)
     {
@@ -58,7 +72,7 @@ internal sealed class ScreenshotGuard : IDisposable
 
     public void Dispose()
     {
-        if (inScratch) return;
+        AfterInit();
         try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -45,16 +45,22 @@ internal static class Shaders
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            mat3 nm = transpose(inverse(mat3(instanceTransform)));
+            // Rotation times scale: the inverse transpose is the matrix itself over the squared scales.
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragUV = vertexTexCoord * texST.xy + texST.zw;
-            fragNormal = normalize(nm * vertexNormal);
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             fragColor = vertexColor;
             fragPos = world.xyz;
             gl_Position = mvp * world;
         }
         """;
 
-    // Lighting runs in (approximately) linear space: squares in, square root out.
+    /// <summary>The fragment shader for cutout materials: the same, with alpha testing.</summary>
+    public static string CutoutFragment => SceneFragment.Replace("#version 330\n", "#version 330\n#define CUTOUT\n", StringComparison.Ordinal);
+
+    // Lighting runs in (approximately) linear space: squares in, square root out. Only the cutout
+    // build can discard, so opaque surfaces keep early depth rejection.
     public const string SceneFragment = """
         #version 330
         in vec2 fragUV;
@@ -75,11 +81,13 @@ internal static class Shaders
         uniform int lit;
         uniform float cutoff;
         out vec4 finalColor;
-        float noise(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5; }
+        float noise(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5; }
         void main()
         {
             vec4 c = texture(texture0, fragUV) * colDiffuse * fragColor;
-            if (blendMode == 1 && c.a < cutoff) discard;
+        #ifdef CUTOUT
+            if (c.a < cutoff) discard;
+        #endif
             vec3 albedo = c.rgb * c.rgb;
             vec3 rgb = albedo;
             if (lit == 1)
@@ -126,7 +134,8 @@ internal static class Shaders
             vec4 a = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
             vec4 b = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
             ray = b.xyz / b.w - a.xyz / a.w;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            // On the far plane: drawn after the solids, it shades only the pixels they left.
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
@@ -139,7 +148,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         out vec4 finalColor;
-        float noise(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453) - 0.5; }
+        float noise(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))) - 0.5; }
         void main()
         {
             vec3 dir = normalize(ray);

@@ -12,22 +12,83 @@ namespace Metroguard.Engine.Desktop;
 /// </summary>
 public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
 {
-    private sealed class TextEntry
+    /// <summary>A text's code points by line, with the colour run of each; buffers only grow, so edits do not allocate.</summary>
+    internal sealed class TextEntry
     {
         public string? Source;
         public int Version = int.MinValue;
-        public int[][] Lines = [];
-        public float[] Widths = [];
+        public int[] Codes = new int[32];
+        public int[] RunOf = new int[32];
+        public int[] LineStart = new int[4];
+        public int LineCount;
+        public float[] Widths = new float[4];
+        public Color[] RunColors = new Color[4];
         public bool Cjk;
         public int LastUsed;
+
+        public ReadOnlySpan<int> Line(int i) => Codes.AsSpan(LineStart[i], LineStart[i + 1] - LineStart[i]);
+
+        /// <summary>Splits <paramref name="s"/> into lines of code points; a run without a colour of its own is -1.</summary>
+        public void Build(string s, IReadOnlyList<TextRun>? runs)
+        {
+            if (Codes.Length < s.Length)
+            {
+                Codes = new int[Math.Max(s.Length, Codes.Length * 2)];
+                RunOf = new int[Codes.Length];
+            }
+            var runCount = runs?.Count ?? 0;
+            if (RunColors.Length < runCount) RunColors = new Color[Math.Max(runCount, RunColors.Length * 2)];
+            var run = 0;
+            var n = 0;
+            LineCount = 0;
+            LineStart[0] = 0;
+            for (var i = 0; i < s.Length; i++)
+            {
+                while (run < runCount && i >= runs![run].Start + runs[run].Length) run++;
+                if (s[i] == '\n')
+                {
+                    EndLine(n);
+                    continue;
+                }
+                if (s[i] == '\r') continue;
+                var tint = -1;
+                if (run < runCount && runs![run].HasColor && i >= runs[run].Start)
+                {
+                    tint = run;
+                    RunColors[run] = runs[run].Color;
+                }
+                RunOf[n] = tint;
+                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                {
+                    Codes[n++] = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                else Codes[n++] = s[i];
+            }
+            EndLine(n);
+            for (var i = 0; i < LineCount; i++) Widths[i] = -1f;
+        }
+
+        private void EndLine(int n)
+        {
+            LineCount++;
+            if (LineStart.Length <= LineCount + 1)
+            {
+                Array.Resize(ref LineStart, LineStart.Length * 2);
+                Array.Resize(ref Widths, LineStart.Length);
+            }
+            LineStart[LineCount] = n;
+        }
     }
 
     private readonly List<UIDrawItem> items = new();
     private readonly Dictionary<Graphic, TextEntry> texts = new();
     private readonly List<Graphic> stale = new();
-    private readonly List<int> scratch = new();
     private Fonts? fonts;
     private int frame;
+
+    /// <summary>Textures drawn for sprites made with <see cref="Sprite.Icon"/> whose icon name is listed here.</summary>
+    public Dictionary<string, Texture2D> Icons { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Texts whose code points were rebuilt since start-up (a text that does not change is built once).</summary>
     public int TextRebuilds { get; private set; }
@@ -42,10 +103,25 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         ui.BuildDrawList(items);
         var h = context.Height;
         var clipped = false;
+        var cam = RenderSystem.Of(context.Runtime).MainCamera;
+        Canvas? mapped = null;
+        var visible = false;
+        Vector2 anchor = default;
+        var scale = 1f;
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < items.Count; i++)
         {
             var it = items[i];
+            if (it.Canvas is { WorldSpace: true } wc)
+            {
+                if (!ReferenceEquals(wc, mapped))
+                {
+                    mapped = wc;
+                    visible = WorldAnchor(wc, cam, context, out anchor, out scale);
+                }
+                if (!visible) continue;
+                MapToWorld(ref it, new Vector2(context.Width, h), anchor, scale);
+            }
             if (it.HasClip != clipped || it.HasClip)
             {
                 if (clipped) Raylib.EndScissorMode();
@@ -66,6 +142,30 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         if (frame % 600 == 0) Sweep();
     }
 
+    /// <summary>Screen point and scale of a world-space canvas; false when the camera does not see its centre.</summary>
+    private static bool WorldAnchor(Canvas c, Camera? cam, OverlayContext ctx, out Vector2 anchor, out float scale)
+    {
+        anchor = default;
+        scale = 0f;
+        if (cam is null) return false;
+        var p = cam.WorldToScreenPoint(c.WorldPosition);
+        if (p.Z <= cam.NearClip || p.Z >= cam.FarClip) return false;
+        anchor = new Vector2(p.X, p.Y);
+        // Screen pixels per world unit at that depth, times world units per layout pixel.
+        var ppm = ctx.Height / (2f * p.Z * MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f));
+        scale = ppm * c.WorldScale / MathF.Max(c.ScaleFactor, 1e-6f);
+        return scale > 0.01f && p.X > -ctx.Width && p.X < 2 * ctx.Width && p.Y > -ctx.Height && p.Y < 2 * ctx.Height;
+    }
+
+    private static void MapToWorld(ref UIDrawItem it, Vector2 screen, Vector2 anchor, float scale)
+    {
+        it.Rect = UiShapes.WorldCanvasRect(it.Rect, screen, anchor, scale);
+        it.Pivot = anchor + (it.Pivot - screen * 0.5f) * scale;
+        if (it.HasClip) it.Clip = UiShapes.WorldCanvasRect(it.Clip, screen, anchor, scale);
+        it.FontSize *= scale;
+        it.PixelScale *= scale;
+    }
+
     private static Rectangle Flip(UIRect r, int h) => new(r.X, h - r.YMax, r.Width, r.Height);
 
     private void DrawImage(in UIDrawItem it, OverlayContext ctx, int h)
@@ -74,10 +174,20 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         var rect = it.Rect;
         var sprite = it.Sprite;
         var tex = sprite?.Texture;
-        if (tex is not null && it.PreserveAspect && sprite!.Rect.Height > 0) rect = UiShapes.Fit(rect, sprite.Rect.Width / sprite.Rect.Height);
+        var src = sprite is null ? default : sprite.Rect;
+        if (tex is null && sprite?.IconName is { } icon && Icons.TryGetValue(icon, out var named))
+        {
+            tex = named;
+            src = new UIRect(0, 0, named.Width, named.Height);
+        }
+        if (tex is not null && it.PreserveAspect && src.Height > 0) rect = UiShapes.Fit(rect, src.Width / src.Height);
         var filled = it.ImageType == ImageType.Filled;
         if (filled && it.FillAmount <= 0f) return;
-        var src = sprite is null ? default : sprite.Rect;
+        if (tex is not null && it.ImageType == ImageType.Sliced && sprite!.Border != Vector4.Zero)
+        {
+            DrawSliced(ctx.GetTexture(tex), rect, src, sprite.Border, it.PixelScale, col, h);
+            return;
+        }
 
         if (filled && it.FillMethod == FillMethod.Radial360 && it.FillAmount < 1f)
         {
@@ -120,6 +230,18 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         var r = Flip(rect, h);
         if (radius < 1f || r.Width < 1f || r.Height < 1f) Raylib.DrawRectangleRec(r, col);
         else Raylib.DrawRectangleRounded(r, radius * 2f / MathF.Min(r.Width, r.Height), 6, col);
+    }
+
+    private static void DrawSliced(Raylib_cs.Texture2D t, UIRect rect, UIRect src, Vector4 border, float pixelScale, RlColor col, int h)
+    {
+        Span<UIRect> dest = stackalloc UIRect[9];
+        Span<UIRect> from = stackalloc UIRect[9];
+        var n = UiShapes.NineSlice(rect, src, border, pixelScale, dest, from);
+        for (var k = 0; k < n; k++)
+        {
+            var s = from[k];
+            Raylib.DrawTexturePro(t, new Rectangle(s.X, s.Y, s.Width, -s.Height), Flip(dest[k], h), Vector2.Zero, 0f, col);
+        }
     }
 
     private static void DrawRotated(Raylib_cs.Texture2D t, Rectangle src, UIRect rect, in UIDrawItem it, RlColor col, int h)
@@ -173,28 +295,38 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         var scale = size / MathF.Max(font.BaseSize, 1);
         var lineH = size * 1.2f;
         var maxW = 0f;
-        for (var i = 0; i < e.Lines.Length; i++)
+        for (var i = 0; i < e.LineCount; i++)
         {
-            if (e.Widths[i] < 0) e.Widths[i] = Measure(font, e.Lines[i], scale, spacing);
+            if (e.Widths[i] < 0) e.Widths[i] = Measure(font, e.Line(i), scale, spacing);
             maxW = MathF.Max(maxW, e.Widths[i] * size);
         }
-        var block = new Vector2(maxW, lineH * e.Lines.Length);
+        var block = new Vector2(maxW, lineH * e.LineCount);
         var top = UiShapes.AlignBlock(it.Rect, block, it.Alignment);
-        var col = SceneDrawer.ToRl(it.Color);
         var col3 = (int)it.Alignment % 3;
-        for (var i = 0; i < e.Lines.Length; i++)
+        for (var i = 0; i < e.LineCount; i++)
         {
-            var line = e.Lines[i];
-            if (line.Length == 0) continue;
+            var from = e.LineStart[i];
+            var to = e.LineStart[i + 1];
+            if (to == from) continue;
             var w = e.Widths[i] * size;
             var x = col3 switch { 0 => top.X, 1 => top.X + (maxW - w) * 0.5f, _ => top.X + maxW - w };
-            var y = h - top.Y + i * lineH + (lineH - size) * 0.5f;
-            fixed (int* cp = line) Raylib.DrawTextCodepoints(font, cp, line.Length, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            var y = MathF.Round(h - top.Y + i * lineH + (lineH - size) * 0.5f);
+            // One call per stretch of one colour, each starting where the last one ended.
+            for (var a = from; a < to;)
+            {
+                var run = e.RunOf[a];
+                var b = a + 1;
+                while (b < to && e.RunOf[b] == run) b++;
+                var c = run >= 0 ? e.RunColors[run] * new Color(1, 1, 1, it.Color.A) : it.Color;
+                fixed (int* cp = &e.Codes[a]) Raylib.DrawTextCodepoints(font, cp, b - a, new Vector2(MathF.Round(x), y), size, spacing, SceneDrawer.ToRl(c));
+                if (b < to) x += (Measure(font, e.Codes.AsSpan(a, b - a), scale, spacing) * size) + spacing;
+                a = b;
+            }
         }
     }
 
     /// <summary>Width of a line per pixel of font size, as raylib advances glyphs.</summary>
-    private static float Measure(Font font, int[] line, float scale, float spacing)
+    private static float Measure(Font font, ReadOnlySpan<int> line, float scale, float spacing)
     {
         if (line.Length == 0) return 0f;
         var w = 0f;
@@ -219,36 +351,8 @@ public sealed unsafe class UiDrawer : IOverlayDrawer, IDisposable
         if (e.Version == it.TextVersion && ReferenceEquals(e.Source, it.Text)) return e;
         e.Version = it.TextVersion;
         e.Source = it.Text;
-        var s = it.Text!;
-        var lineCount = 1;
-        foreach (var ch in s)
-            if (ch == '\n') lineCount++;
-        var lines = new int[lineCount][];
-        var li = 0;
-        scratch.Clear();
-        var cjk = false;
-        for (var i = 0; i <= s.Length; i++)
-        {
-            if (i == s.Length || s[i] == '\n')
-            {
-                var arr = scratch.ToArray();
-                cjk |= fonts!.NoteText(arr);
-                lines[li++] = arr;
-                scratch.Clear();
-                continue;
-            }
-            if (s[i] == '\r') continue;
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                scratch.Add(char.ConvertToUtf32(s[i], s[i + 1]));
-                i++;
-            }
-            else scratch.Add(s[i]);
-        }
-        e.Lines = lines;
-        e.Widths = new float[lineCount];
-        Array.Fill(e.Widths, -1f);
-        e.Cjk = cjk;
+        e.Build(it.Text!, (it.Graphic as Text)?.Runs);
+        e.Cjk = fonts!.NoteText(e.Codes.AsSpan(0, e.LineStart[e.LineCount]));
         TextRebuilds++;
         return e;
     }

@@ -90,4 +90,52 @@ public static class UiShapes
     /// <summary>Corner radius of a rounded panel: about 8 UI units, never past half the short side.</summary>
     public static float PanelRadius(UIRect rect, float pixelScale) =>
         MathF.Min(8f * MathF.Max(pixelScale, 0f), MathF.Min(rect.Width, rect.Height) * 0.5f);
+
+    /// <summary>
+    /// The nine patches of a 9-sliced sprite: corners keep their size (<paramref name="border"/>
+    /// is left, bottom, right, top in sprite pixels, <paramref name="pixelScale"/> screen pixels
+    /// per sprite pixel), edges stretch along one axis, the centre along both. Borders wider than
+    /// the rect shrink in proportion. Writes the screen and source rects of the non-empty patches
+    /// (y up, bottom row first) and returns how many.
+    /// </summary>
+    public static int NineSlice(UIRect rect, UIRect src, Vector4 border, float pixelScale, Span<UIRect> dest, Span<UIRect> source)
+    {
+        if (dest.Length < 9 || source.Length < 9) return 0;
+        var l = border.X * pixelScale;
+        var b = border.Y * pixelScale;
+        var r = border.Z * pixelScale;
+        var t = border.W * pixelScale;
+        var fx = l + r > rect.Width && l + r > 0 ? rect.Width / (l + r) : 1f;
+        var fy = b + t > rect.Height && b + t > 0 ? rect.Height / (b + t) : 1f;
+        l *= fx; r *= fx; b *= fy; t *= fy;
+        Span<float> dx = [rect.X, rect.X + l, rect.XMax - r, rect.XMax];
+        Span<float> dy = [rect.Y, rect.Y + b, rect.YMax - t, rect.YMax];
+        Span<float> sx = [src.X, src.X + border.X, src.XMax - border.Z, src.XMax];
+        Span<float> sy = [src.Y, src.Y + border.Y, src.YMax - border.W, src.YMax];
+        var n = 0;
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var w = dx[col + 1] - dx[col];
+                var h = dy[row + 1] - dy[row];
+                if (w <= 0f || h <= 0f) continue;
+                dest[n] = new UIRect(dx[col], dy[row], w, h);
+                source[n] = new UIRect(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                n++;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// Where a world-space canvas's item lands on screen: the canvas is laid out as if centred on
+    /// a screen of <paramref name="screen"/> size, then drawn about <paramref name="anchor"/> (the
+    /// canvas point on screen, y up) at <paramref name="scale"/> screen pixels per layout pixel.
+    /// </summary>
+    public static UIRect WorldCanvasRect(UIRect rect, Vector2 screen, Vector2 anchor, float scale)
+    {
+        var c = screen * 0.5f;
+        return new UIRect(anchor.X + (rect.X - c.X) * scale, anchor.Y + (rect.Y - c.Y) * scale, rect.Width * scale, rect.Height * scale);
+    }
 }

@@ -81,6 +81,19 @@ public sealed class Canvas : ToggleComponent
 
     public RectTransform? RectTransform => Transform as RectTransform;
 
+    /// <summary>
+    /// Drawn in the 3D view instead of over the screen: the canvas is laid out as usual and shown
+    /// facing the camera, centred on <see cref="WorldPosition"/> (health bars above units). Its
+    /// widgets do not catch pointers.
+    /// </summary>
+    public bool WorldSpace { get; set; }
+
+    /// <summary>Where a world-space canvas's centre sits in the world.</summary>
+    public Vector3 WorldPosition { get; set; }
+
+    /// <summary>World units per UI unit of a world-space canvas (0.01: a 100-unit bar is one metre wide).</summary>
+    public float WorldScale { get; set; } = 0.01f;
+
     /// <summary>Screen pixels per UI unit for a screen of the given size.</summary>
     public float ScaleFor(int screenWidth, int screenHeight)
     {

@@ -91,7 +91,7 @@ public sealed class UIModule : EngineModule
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsRoot && c.IsActiveAndEnabled) RaycastWalk(c.SceneObject.Transform, screen, false, default);
+            if (c.IsRoot && c.IsActiveAndEnabled && !c.WorldSpace) RaycastWalk(c.SceneObject.Transform, screen, false, default);
         }
         var h = hit;
         hit = null;
