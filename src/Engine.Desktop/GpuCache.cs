@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RlImage = Raylib_cs.Image;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -100,7 +101,7 @@ internal sealed unsafe class GpuCache : IDisposable
         g.Version = tex.Version;
         fixed (Color32* px = tex.Pixels)
         {
-            var img = new Image { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = px, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             g.Texture = Raylib.LoadTextureFromImage(img);
         }
         var t = g.Texture;

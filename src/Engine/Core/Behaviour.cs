@@ -77,6 +77,7 @@ public abstract class Behaviour : Component
     {
         if (routine is null || !ReferenceEquals(routine.Owner, this)) return;
         routine.Finish();
+        routines.Remove(routine);
     }
 
     public void StopAllRoutines()

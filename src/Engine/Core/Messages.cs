@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -72,10 +73,10 @@ public static class Messages
                     var d = m.CreateDelegate<Action<TC>>();
                     return c => d((TC)(object)c);
                 }
-                // Methods that return a value (e.g. a routine) are called and the value dropped.
+                // Methods that return a value are called and the value dropped; a routine is started.
                 var f = (Func<TC, object?>)typeof(Open<TC>).GetMethod(nameof(Wrap), BindingFlags.NonPublic | BindingFlags.Static)!
                     .MakeGenericMethod(m.ReturnType).Invoke(null, [m])!;
-                return c => f((TC)(object)c);
+                return c => Returned(c, f((TC)(object)c));
             }
 
             private static Func<TC, object?> Wrap<TR>(MethodInfo m)
@@ -84,6 +85,12 @@ public static class Messages
                 return c => d(c);
             }
         }
+    }
+
+    /// <summary>A message answered by a routine method runs it as a routine of the receiver.</summary>
+    private static void Returned(Component c, object? result)
+    {
+        if (result is IEnumerator e && c is Behaviour b) b.StartRoutine(e);
     }
 
     internal abstract class ArgInvoker<T>
@@ -114,29 +121,19 @@ public static class Messages
                 return none.IsEmpty ? null : new DropArg(none);
             }
             var p = m.GetParameters()[0].ParameterType;
+            Type gen;
             if (m.ReturnType != typeof(void))
-                return new Boxed(m);
-            if (p == typeof(T))
-            {
-                var gen = typeof(Exact<,>).MakeGenericType(typeof(T), m.DeclaringType!);
-                return (ArgInvoker<T>)Activator.CreateInstance(gen, m)!;
-            }
-            if (!typeof(T).IsValueType)
-            {
-                var gen = typeof(Widen<,,>).MakeGenericType(typeof(T), m.DeclaringType!, p);
-                return (ArgInvoker<T>)Activator.CreateInstance(gen, m)!;
-            }
-            return new Boxed(m);
+                gen = typeof(Returning<,,,>).MakeGenericType(typeof(T), m.DeclaringType!, p, m.ReturnType);
+            else if (p == typeof(T))
+                gen = typeof(Exact<,>).MakeGenericType(typeof(T), m.DeclaringType!);
+            else
+                gen = typeof(Widen<,,>).MakeGenericType(typeof(T), m.DeclaringType!, p);
+            return (ArgInvoker<T>)Activator.CreateInstance(gen, m)!;
         }
 
         private sealed class DropArg(NoArgInvoker inner) : ArgInvoker<T>
         {
             public override void Call(Component c, T arg) => inner.Call(c);
-        }
-
-        private sealed class Boxed(MethodInfo m) : ArgInvoker<T>
-        {
-            public override void Call(Component c, T arg) => m.Invoke(c, [arg]);
         }
     }
 
@@ -147,10 +144,18 @@ public static class Messages
         public override void Call(Component c, T arg) => d((TC)(object)c, arg);
     }
 
+    /// <summary>A value argument to an object or interface parameter boxes here, and only here.</summary>
     private sealed class Widen<T, TC, TP> : ArgInvoker<T> where TC : class
     {
         private readonly Action<TC, TP> d;
         public Widen(MethodInfo m) => d = m.CreateDelegate<Action<TC, TP>>();
         public override void Call(Component c, T arg) => d((TC)(object)c, (TP)(object)arg!);
+    }
+
+    private sealed class Returning<T, TC, TP, TR> : ArgInvoker<T> where TC : class
+    {
+        private readonly Func<TC, TP, TR> d;
+        public Returning(MethodInfo m) => d = m.CreateDelegate<Func<TC, TP, TR>>();
+        public override void Call(Component c, T arg) => Returned(c, d((TC)(object)c, (TP)(object)arg!));
     }
 }

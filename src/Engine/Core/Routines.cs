@@ -91,8 +91,11 @@ public sealed class Scheduler
     private const int MaxResumesPerFrame = 100_000;
     private readonly Runtime rt;
     private readonly List<Routine> routines = new();
-    private readonly List<Routine> endOfFrame = new();
-    private readonly List<Routine> fixedWaiters = new();
+    private List<Routine> endOfFrame = new();
+    private List<Routine> fixedWaiters = new();
+    // Swapped with the lists above while they are walked, so a frame allocates nothing.
+    private List<Routine> endOfFrameSwap = new();
+    private List<Routine> fixedSwap = new();
     private readonly List<Invocation> invokes = new();
     private readonly List<(EngineObject obj, double due)> destroys = new();
 
@@ -151,25 +154,29 @@ public sealed class Scheduler
     internal void AfterFixedStep()
     {
         if (fixedWaiters.Count == 0) return;
-        var list = fixedWaiters.ToArray();
-        fixedWaiters.Clear();
-        foreach (var r in list)
+        var list = fixedWaiters;
+        (fixedWaiters, fixedSwap) = (fixedSwap, fixedWaiters);
+        for (var i = 0; i < list.Count; i++)
         {
+            var r = list[i];
             if (r.body is null || r.kind != Routine.WaitKind.Fixed) continue;
             Advance(r, rt.Time.time, rt.Time.unscaledTime);
         }
+        list.Clear();
     }
 
     internal void EndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var list = endOfFrame.ToArray();
-        endOfFrame.Clear();
-        foreach (var r in list)
+        var list = endOfFrame;
+        (endOfFrame, endOfFrameSwap) = (endOfFrameSwap, endOfFrame);
+        for (var i = 0; i < list.Count; i++)
         {
+            var r = list[i];
             if (r.body is null || r.kind != Routine.WaitKind.EndOfFrame) continue;
             Advance(r, rt.Time.time, rt.Time.unscaledTime);
         }
+        list.Clear();
     }
 
     private static bool Ready(Routine r, double now, double realNow, int frame) => r.kind switch

@@ -8,6 +8,13 @@ public sealed class RuntimeOptions
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
     public DateTime? Today { get; init; }
+
+    /// <summary>Game options from the command line ("game-type", "hero"...), read by game code.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>(StringComparer.Ordinal);
+
+    /// <summary>A setting parsed as an integer, or <paramref name="defaultValue"/> when missing or not a number.</summary>
+    public int GetSetting(string key, int defaultValue) =>
+        Settings.TryGetValue(key, out var v) && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
 }
 
 /// <summary>
@@ -62,6 +69,7 @@ public sealed class Runtime
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneRegistry(this);
+        StateProviders = new StateProviders();
     }
 
     public static Runtime Current => current ?? throw new InvalidOperationException("No engine runtime: create one with new Runtime() first");
@@ -81,6 +89,8 @@ public sealed class Runtime
     public Lifecycle Lifecycle { get; }
     public Scheduler Scheduler { get; }
     public SceneRegistry Scenes { get; }
+    /// <summary>Named sources of game state for the state dump.</summary>
+    public StateProviders StateProviders { get; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }

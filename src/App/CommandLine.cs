@@ -1,0 +1,88 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Metroguard.App;
+
+/// <summary>The command line: options, validation, and the action that starts a run.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: step frames with a fixed frame time" };
+        var dt = new Option<float>("--dt") { Description = "Seconds per frame when headless", DefaultValueFactory = _ => 1f / 30f };
+        var frames = new Option<int?>("--frames") { Description = $"Frames to run, then quit (headless default {LaunchOptions.DefaultHeadlessFrames})" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers", DefaultValueFactory = _ => 1 };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open (default: the first of the build list)" };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for saves and settings", DefaultValueFactory = _ => LaunchOptions.DefaultDataDir() };
+        var input = new Option<string?>("--input") { Description = "Input script to play back" };
+        var dump = new Option<string?>("--dump") { Description = "Write a JSON state dump here at the end" };
+        var shot = new Option<string?>("--screenshot") { Description = "Save a PNG of the window here (opens the window)" };
+        var atFrame = new Option<int>("--at-frame") { Description = "Frame on which the screenshot is taken", DefaultValueFactory = _ => 90 };
+        var width = new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 1280 };
+        var height = new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 720 };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen" };
+        var gameType = new Option<int?>("--game-type") { Description = "Game mode: 1 mission levels, 2 story, 3 siege, 4 survival" };
+        var hero = new Option<int?>("--hero") { Description = "Hero to play (index of the hero list)" };
+
+        Positive(dt, "--dt");
+        NotNegative(frames, "--frames");
+        NotNegative(atFrame, "--at-frame");
+        Positive(width, "--width");
+        Positive(height, "--height");
+        NotNegative(gameType, "--game-type");
+        NotNegative(hero, "--hero");
+
+        var root = new RootCommand("Metroguard: an open-city action game")
+        {
+            headless, dt, frames, seed, scene, dataDir, input, dump, shot, atFrame, width, height, fullscreen, gameType, hero,
+        };
+        root.SetAction(r =>
+        {
+            var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (r.GetValue(gameType) is { } gt) settings["game-type"] = gt.ToString(CultureInfo.InvariantCulture);
+            if (r.GetValue(hero) is { } h) settings["hero"] = h.ToString(CultureInfo.InvariantCulture);
+            return run(new LaunchOptions
+            {
+                Headless = r.GetValue(headless),
+                Dt = r.GetValue(dt),
+                Frames = r.GetValue(frames),
+                Seed = r.GetValue(seed),
+                Scene = r.GetValue(scene),
+                DataDir = r.GetValue(dataDir) ?? LaunchOptions.DefaultDataDir(),
+                InputScript = r.GetValue(input),
+                DumpPath = r.GetValue(dump),
+                ScreenshotPath = r.GetValue(shot),
+                ScreenshotAtFrame = r.GetValue(atFrame),
+                Width = r.GetValue(width),
+                Height = r.GetValue(height),
+                Fullscreen = r.GetValue(fullscreen),
+                Settings = settings,
+            });
+        });
+        return root;
+    }
+
+    // Custom parsers give one plain message per bad value instead of a conversion exception.
+    private static void Positive(Option<float> o, string name) => o.CustomParser = r =>
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && float.IsFinite(v)) return v;
+        r.AddError($"{name} must be a positive number of seconds, not '{text}'");
+        return 0;
+    };
+
+    private static bool TryInt(ArgumentResult r, string name, int min, out int value)
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min) return true;
+        r.AddError($"{name} must be a whole number of at least {min}, not '{text}'");
+        return false;
+    }
+
+    private static void Positive(Option<int> o, string name) => o.CustomParser = r => TryInt(r, name, 1, out var v) ? v : 0;
+
+    private static void NotNegative(Option<int> o, string name) => o.CustomParser = r => TryInt(r, name, 0, out var v) ? v : 0;
+
+    private static void NotNegative(Option<int?> o, string name) => o.CustomParser = r => TryInt(r, name, 0, out var v) ? v : null;
+}

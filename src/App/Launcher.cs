@@ -1,0 +1,65 @@
+using Metroguard.Content;
+using Metroguard.Engine;
+
+namespace Metroguard.App;
+
+/// <summary>Sets up a runtime from the options, opens the scene and hands it to a host.</summary>
+internal static class Launcher
+{
+    public static int Run(LaunchOptions o, TextWriter stdout, TextWriter stderr)
+    {
+        var rt = new Runtime(new RuntimeOptions
+        {
+            Seed = o.Seed,
+            DataDir = o.DataDir,
+            ScreenWidth = o.Width,
+            ScreenHeight = o.Height,
+            Settings = o.Settings,
+        });
+        rt.Screen.Fullscreen = o.Fullscreen;
+        try
+        {
+            GameContent.Register(rt);
+            var scene = o.Scene ?? GameContent.DefaultScene(rt);
+            if (!rt.Scenes.Exists(scene))
+            {
+                stderr.WriteLine($"metroguard: unknown scene '{scene}' (scenes: {string.Join(", ", rt.Scenes.BuildList)})");
+                return Program.UsageError;
+            }
+
+            InputScript? script = null;
+            if (o.InputScript is not null)
+            {
+                try { script = InputScript.Load(o.InputScript); }
+                catch (InputScriptException e)
+                {
+                    stderr.WriteLine($"metroguard: {e.Message}");
+                    return Program.UsageError;
+                }
+            }
+
+            rt.Scenes.Load(scene);
+
+            var rc = o.Headless && o.ScreenshotPath is null
+                ? HeadlessHost.Run(rt, o.Frames ?? LaunchOptions.DefaultHeadlessFrames, o.Dt, script)
+                : WindowHost.Run(rt, o, script, stderr);
+            if (rc != 0) return rc;
+
+            if (o.DumpPath is not null)
+            {
+                try { StateDump.Write(rt, o.DumpPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    stderr.WriteLine($"metroguard: cannot write the dump {o.DumpPath}: {e.Message}");
+                    return Program.RunError;
+                }
+                stdout.WriteLine($"dump: {o.DumpPath} (scene {rt.Scenes.Active.Name}, frame {rt.Time.FrameCount})");
+            }
+            return 0;
+        }
+        finally
+        {
+            rt.Quit();
+        }
+    }
+}

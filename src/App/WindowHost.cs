@@ -1,0 +1,31 @@
+using Metroguard.Engine;
+using Metroguard.Engine.Desktop;
+
+namespace Metroguard.App;
+
+/// <summary>Runs the game in a window through the desktop backend.</summary>
+internal static class WindowHost
+{
+    public static int Run(Runtime rt, LaunchOptions o, InputScript? script, TextWriter stderr)
+    {
+        // A screenshot run ends on its frame unless told to run longer.
+        var maxFrames = o.Frames ?? (o.ScreenshotPath is not null ? o.ScreenshotAtFrame : null);
+        var dt = o.Dt;
+        var rc = DesktopHost.Run(rt, new DesktopOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Fullscreen = o.Fullscreen,
+            Title = "Metroguard",
+            DataDir = o.DataDir,
+            ScreenshotPath = o.ScreenshotPath is null ? null : Path.GetFullPath(o.ScreenshotPath),
+            ScreenshotAtFrame = o.ScreenshotAtFrame,
+            MaxFrames = maxFrames,
+            // The window's frame time is known only after the frame: script events are due by one nominal frame ahead.
+            BeforeFrame = script is null ? null : r => script.Apply(r, r.Time.UnscaledNow + dt),
+        });
+        if (rc == 0) return 0;
+        stderr.WriteLine($"metroguard: the window host stopped with code {rc}");
+        return Program.RunError;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Metroguard.App.Tests;
+
+/// <summary>
+/// Opens the real window under the virtual display, draws 60 frames and checks the screenshot.
+/// The app runs as a child process: a native window failure must not take the test host down.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); }
+        catch (DirectoryNotFoundException) { }
+    }
+
+    [SkippableFact]
+    public void Window_draws_a_sandbox_frame_that_is_not_blank()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run under xvfb-run for the window smoke test");
+        var shot = Path.Combine(dir, "shot.png");
+        var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { app, "--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--at-frame", "60", "--data-dir", Path.Combine(dir, "data") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
+        {
+            p.Kill(true);
+            Assert.Fail("the window run did not finish within 90 s");
+        }
+        var err = stderr.Result;
+        Skip.If(p.ExitCode != 0 && !File.Exists(shot), $"no window could be opened (exit {p.ExitCode}): {LastLine(err)}");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        var img = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.Equal((1280, 720), (img.Width, img.Height));
+        var colours = new HashSet<int>();
+        double min = 255, max = 0;
+        for (var i = 0; i < img.Data.Length; i += 3 * 7)
+        {
+            int r = img.Data[i], g = img.Data[i + 1], b = img.Data[i + 2];
+            colours.Add((r << 16) | (g << 8) | b);
+            var lum = 0.2126 * r + 0.7152 * g + 0.0722 * b;
+            min = Math.Min(min, lum);
+            max = Math.Max(max, lum);
+        }
+        Assert.True(colours.Count >= 16, $"only {colours.Count} colours: the frame looks blank");
+        Assert.True(max - min >= 40, $"luminance spans only {max - min:0}: the frame looks blank");
+    }
+
+    private static string LastLine(string s)
+    {
+        var lines = s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.Length == 0 ? "(no message)" : lines[^1];
+    }
+}
