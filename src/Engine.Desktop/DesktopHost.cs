@@ -47,7 +47,9 @@ public static class DesktopHost
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
+            var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(Math.Max(options.Width, 64), Math.Max(options.Height, 64), options.Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -65,9 +67,10 @@ public static class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) ToggleFullscreen(runtime);
         var cache = new GpuCache();
-        var drawer = new SceneDrawer(cache);
-        if (!drawer.Ok) Log.Warning("the scene shader did not compile: the 3D scene will not be drawn");
+        var drawer = new SceneDrawer(cache, options.Look, options.EffectiveRenderPath);
         var overlay = new OverlayContext(cache);
+        var stats = new StatsOverlay(options.ShowFrameStats);
+        using var shots = new ScreenshotGuard();
         var audio = StartAudio(runtime);
         var rs = RenderSystem.Of(runtime);
         var targetFps = int.MinValue;
@@ -87,6 +90,7 @@ public static class DesktopHost
 
                 FeedInput(runtime);
                 var f12 = HandleWindowKeys(runtime);
+                if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
                 runtime.Screen.Width = Raylib.GetScreenWidth();
                 runtime.Screen.Height = Raylib.GetScreenHeight();
                 options.BeforeFrame?.Invoke(runtime);
@@ -98,6 +102,7 @@ public static class DesktopHost
                 Raylib.ClearBackground(cam is null ? Raylib_cs.Color.Black : SceneDrawer.ToRl(cam.ClearColor with { A = 1f }));
                 if (cam is not null) drawer.Draw(rs, cam);
                 DrawOverlays(overlay, runtime);
+                stats.Draw(rs, drawer);
 
                 var done = options.MaxFrames is { } max && frame >= max;
                 if (options.ScreenshotPath is { } path && frame == options.ScreenshotAtFrame)
@@ -107,7 +112,10 @@ public static class DesktopHost
                     done = true;
                 }
                 else if (f12) SaveScreenshot(ScreenshotName(options.DataDir, frame));
-                Raylib.EndDrawing();
+                shots.EndDrawing();
+                var ft = Raylib.GetFrameTime();
+                stats.Add(ft);
+                options.AfterFrame?.Invoke(ft);
                 if (done) break;
             }
         }

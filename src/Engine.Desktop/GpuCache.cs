@@ -88,6 +88,13 @@ internal sealed unsafe class GpuCache : IDisposable
         return parts;
     }
 
+    /// <summary>Frees the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Release(Mesh mesh)
+    {
+        if (!meshes.Remove(mesh, out var g)) return;
+        Unload(g);
+    }
+
     public RlTexture Texture(Texture2D tex)
     {
         if (!textures.TryGetValue(tex, out var g))
