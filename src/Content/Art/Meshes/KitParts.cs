@@ -25,6 +25,9 @@ public static class KitParts
             return mb.Build(k);
         }, build);
 
+    /// <summary>Forgets the built meshes, so that the next build starts cold (timing checks).</summary>
+    internal static void ClearCache() => Meshes.Clear();
+
     /// <summary>Every mesh built so far (for checks).</summary>
     public static IEnumerable<Mesh> Built => Meshes.Values;
 

@@ -298,14 +298,18 @@ public static class HumanClips
     {
         private readonly Vector3 rest = new(0, look.HipHeight, 0);
 
-        /// <summary>A looping clip sampled from a periodic pose function at evenly spaced keys.</summary>
+        /// <summary>
+        /// A looping clip sampled from a periodic pose function at evenly spaced keys. Sampling
+        /// starts a quarter into the period, so the clip opens on a swing's extreme rather than
+        /// its midpoint (half a cycle later the pose is the mirror, not the same).
+        /// </summary>
         public AnimationClip Loop(string name, float length, Func<float, Pose> pose, int keys = 8)
         {
             var clip = new AnimationClip(name, length, true);
             for (var k = 0; k <= keys; k++)
             {
                 var p = (float)k / keys;
-                Key(clip, p * length, pose(k == keys ? 0 : p));
+                Key(clip, p * length, pose((k == keys ? 0 : p) + 0.25f));
             }
             return clip;
         }

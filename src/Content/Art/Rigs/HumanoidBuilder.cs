@@ -43,7 +43,7 @@ public static class HumanoidBuilder
             var upper = Bone(s + "UpperArm", chest, new Vector3(sx * look.Shoulder, shoulderY, 0), Part(look, "upperarm", UpperArmMesh));
             var lower = Bone(s + "LowerArm", upper, new Vector3(0, -look.UpperArm, 0), Part(look, "lowerarm", LowerArmMesh));
             Bone(s + "Hand", lower, new Vector3(0, -look.LowerArm, 0), Part(look, "hand", HandMesh));
-            var thigh = Bone(s + "UpperLeg", hips, new Vector3(sx * legX, -look.Pelvis * 0.35f, 0), Part(look, "upperleg", UpperLegMesh));
+            var thigh = Bone(s + "UpperLeg", hips, new Vector3(sx * legX, -look.LegDrop, 0), Part(look, "upperleg", UpperLegMesh));
             var shin = Bone(s + "LowerLeg", thigh, new Vector3(0, -look.Thigh, 0), Part(look, "lowerleg", LowerLegMesh));
             var foot = Bone(s + "Foot", shin, new Vector3(0, -look.Shin, 0), Part(look, "foot", FootMesh));
             if (look.Carry == Carry.Thrusters)

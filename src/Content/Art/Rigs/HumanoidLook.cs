@@ -48,7 +48,10 @@ public sealed record HumanoidLook
     public bool Skirt { get; init; }
 
     /// <summary>Height of the hips bone above the feet' soles.</summary>
-    public float HipHeight => Thigh + Shin + FootHeight;
+    public float HipHeight => Thigh + Shin + FootHeight + LegDrop;
+
+    /// <summary>How far below the hips bone the legs hang from.</summary>
+    public float LegDrop => Pelvis * 0.35f;
 
     /// <summary>The look for a kind; <paramref name="variant"/> picks among pedestrians and enemies.</summary>
     public static HumanoidLook For(HumanoidKind kind, int variant = 0) => kind switch
