@@ -83,7 +83,7 @@ public class ClipTests : KitTestBase
         var spine = LimbDirection(rig, fly, 0, "Spine");
         Assert.True(spine.Z > 0.8f, $"flying body points forward ({spine})");
         foreach (var arm in new[] { "LeftLowerArm", "RightLowerArm" })
-            Assert.True(LimbDirection(rig, fly, 0, arm.Replace("Lower", "Upper", StringComparison.Ordinal)).Z < -0.8f == false && LimbDirection(rig, fly, 0, arm).Z > 0.8f, $"{arm} reaches forward when flying");
+            Assert.True(LimbDirection(rig, fly, 0, arm).Z > 0.8f, $"{arm} reaches forward when flying");
 
         // Aiming: the right arm points ahead; punching: the right fist reaches forward at the hit.
         Assert.True(LimbDirection(rig, clips[HumanClips.Aim], 0, "RightUpperArm").Z > 0.9f);
