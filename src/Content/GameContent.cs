@@ -1,4 +1,3 @@
-using Metroguard.Content.Gallery;
 using Metroguard.Content.Sandbox;
 using Metroguard.Engine;
 
@@ -15,7 +14,6 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(rt);
         SandboxScene.Register(rt);
-        GalleryScene.Register(rt);
     }
 
     /// <summary>The scene a run opens when none is named: build index 0.</summary>

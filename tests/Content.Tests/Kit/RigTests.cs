@@ -39,6 +39,9 @@ public class RigTests : KitTestBase
         }
         Assert.True(lowest is > -0.03f and < 0.03f, $"{name}: lowest part {lowestPart} at {lowest:0.000}");
         Assert.InRange(highest, 1.4f, 2.4f);
+        // Without a controller yet, the rig simply holds its rest pose.
+        Frames(10);
+        AssertNoWarnings();
     }
 
     [Fact]
