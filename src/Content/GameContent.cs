@@ -17,6 +17,7 @@ public static class GameContent
         Scenes.GameScenes.Register(rt);
         SandboxScene.Register(rt);
         City.CityPreview.Register(rt);
+        Gallery.GalleryScene.Register(rt);
     }
 
     /// <summary>The scene a run opens when none is named: build index 0.</summary>
