@@ -137,7 +137,8 @@ public static class GalleryScene
         var icons = Icons.Value;
         var panel = Widget("Panel", canvasObj, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1240, 84));
         var panelImage = panel.AddComponent<Image>();
-        panelImage.Sprite = Sprite.FromTexture(icons.Get("panel"));
+        panelImage.Sprite = icons.Sprite("panel");
+        panelImage.Type = ImageType.Sliced;
         panelImage.Color = Color.FromBytes(24, 30, 44, 200);
         var glyphs = IconKit.GiftSkills.Concat(IconKit.NormalSkills).Concat(IconKit.SpecialSkills).ToArray();
         for (var i = 0; i < glyphs.Length; i++)
@@ -172,7 +173,8 @@ public static class GalleryScene
         fill.FillAmount = 0.72f;
         var button = Widget("Button", panel, new Vector2(0, 0.5f), new Vector2(x, -16), new Vector2(220, 30));
         var bi = button.AddComponent<Image>();
-        bi.Sprite = Sprite.FromTexture(icons.Get("button"));
+        bi.Sprite = icons.Sprite("button");
+        bi.Type = ImageType.Sliced;
         bi.Color = Color.FromBytes(240, 170, 40);
         button.AddComponent<Button>();
         var label = Widget("Text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 30)).AddComponent<Text>();

@@ -73,6 +73,15 @@ public sealed class IconKit
     /// and bottom. A zero means the sprite is not stretched along that axis (the bar only grows
     /// in length); glyphs are (0, 0).
     /// </summary>
+    /// <summary>A UI sprite of the named icon, with its slice borders set for backgrounds.</summary>
+    public Sprite Sprite(string name)
+    {
+        var (x, y) = SliceBorder(name);
+        var s = Metroguard.Engine.Sprite.FromTexture(Get(name), name);
+        s.Border = new System.Numerics.Vector4(x, y, x, y);
+        return s;
+    }
+
     public static (int X, int Y) SliceBorder(string name) => name switch
     {
         "panel" or "button" => (20, 20),
