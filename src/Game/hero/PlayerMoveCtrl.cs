@@ -177,15 +177,15 @@ namespace Modularity
                     animator?.SetFloat("Speed", moveSpedd);
                     break;
                 case PlayerType.IRON:
-                {
-                    var d = dir == -180 ? 0 : dir;
-                    speedUp = d == 0 ? 3 : 1.5f;
-                    var s = moveSpedd == 1 ? -1 : moveSpedd;
-                    if (s == 2) s = 1;
-                    animator?.SetFloat("Speed", isFly ? 2 : s == 0 ? -2 : s);
-                    animator?.SetFloat("MoveDir", isFly ? 0 : d);
-                    break;
-                }
+                    {
+                        var d = dir == -180 ? 0 : dir;
+                        speedUp = d == 0 ? 3 : 1.5f;
+                        var s = moveSpedd == 1 ? -1 : moveSpedd;
+                        if (s == 2) s = 1;
+                        animator?.SetFloat("Speed", isFly ? 2 : s == 0 ? -2 : s);
+                        animator?.SetFloat("MoveDir", isFly ? 0 : d);
+                        break;
+                    }
                 case PlayerType.SPRITE:
                     animator?.SetFloat("Speed", moveSpedd);
                     break;

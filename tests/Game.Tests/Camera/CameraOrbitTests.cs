@@ -40,8 +40,12 @@ public sealed class CameraOrbitTests : GameTest
             f.blockY = blockY;
             return new Orbit
             {
-                Rotate = f.CameraRotate, X = () => f.rotateX, Y = () => f.rotateY, SetX = v => f.rotateX = v,
-                Laser = on => GameManager.Instance.isLayzer = on, Fly = on => f.isFly = on,
+                Rotate = f.CameraRotate,
+                X = () => f.rotateX,
+                Y = () => f.rotateY,
+                SetX = v => f.rotateX = v,
+                Laser = on => GameManager.Instance.isLayzer = on,
+                Fly = on => f.isFly = on,
             };
         }
         var t = new SceneObject("CamrigFloowTarget").AddComponent<CamrigFloowTarget>();
@@ -51,8 +55,12 @@ public sealed class CameraOrbitTests : GameTest
         Gamemanager.Instance.player = hero;
         return new Orbit
         {
-            Rotate = t.CameraRotate, X = () => t.rotateX, Y = () => t.rotateY, SetX = v => t.rotateX = v,
-            Laser = on => Gamemanager.Instance.isLayzer = on, Fly = on => flag.isFly = on,
+            Rotate = t.CameraRotate,
+            X = () => t.rotateX,
+            Y = () => t.rotateY,
+            SetX = v => t.rotateX = v,
+            Laser = on => Gamemanager.Instance.isLayzer = on,
+            Fly = on => flag.isFly = on,
         };
     }
 
