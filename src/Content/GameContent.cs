@@ -1,3 +1,4 @@
+using Metroguard.Content.Gallery;
 using Metroguard.Content.Sandbox;
 using Metroguard.Engine;
 
@@ -17,6 +18,7 @@ public static class GameContent
         Scenes.GameScenes.Register(rt);
         SandboxScene.Register(rt);
         City.CityPreview.Register(rt);
+        GalleryScene.Register(rt);
     }
 
     /// <summary>The scene a run opens when none is named: build index 0.</summary>
