@@ -7,7 +7,7 @@ namespace Metroguard.Content.FreeMode;
 
 /// <summary>
 /// The "hero" section of a state dump: skin, position, yaw, grounded / flying / cruising, the
-/// animator state, and the camera's position and forward.
+/// animator state, the camera's position and forward, and the scenery the camera fades.
 /// </summary>
 public static class HeroState
 {
@@ -47,6 +47,8 @@ public static class HeroState
             o["cameraForward"] = Vec(cam.Transform.Forward);
             o["cameraDistance"] = Round(Vector3.Distance(cam.Transform.Position, t.Position));
         }
+        if (CameraHideOc.instance is { } hide && hide.IsAlive)
+            o["faded"] = new JsonArray([.. hide.Mask.Where(m => m.obj.Alive()).Select(m => (JsonNode?)m.obj.Name)]);
         return o;
     }
 

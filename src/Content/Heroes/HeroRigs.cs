@@ -1,7 +1,7 @@
 using System.Numerics;
-using Metroguard.Engine;
 using Metroguard.Content.Art.Meshes;
 using Metroguard.Content.Art.Rigs;
+using Metroguard.Engine;
 using Modularity;
 
 namespace Metroguard.Content.Heroes;
@@ -15,8 +15,12 @@ internal static class HeroRigs
     public static readonly HumanoidLook ClimberNova = HumanoidLook.Climber with
     {
         Name = "ClimberNova",
-        Top = KitParts.Hex(0x8E1E24), Bottom = KitParts.Hex(0x2A1A1C), Skin = KitParts.Hex(0x8E1E24),
-        Shoes = KitParts.Hex(0xE8B030), Accent = KitParts.Hex(0xE8B030), Glow = KitParts.Hex(0xFFD060),
+        Top = KitParts.Hex(0x8E1E24),
+        Bottom = KitParts.Hex(0x2A1A1C),
+        Skin = KitParts.Hex(0x8E1E24),
+        Shoes = KitParts.Hex(0xE8B030),
+        Accent = KitParts.Hex(0xE8B030),
+        Glow = KitParts.Hex(0xFFD060),
     };
 
     /// <summary>How wide the hero's capsule is, relative to an average build.</summary>
