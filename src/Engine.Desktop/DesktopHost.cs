@@ -80,6 +80,7 @@ public static class DesktopHost
         var frame = 0;
         var shotTaken = false;
         var physicalKeys = new bool[KeyMap.Length];
+        var mouse = new MouseSeen();
         try
         {
             while (true)
@@ -92,7 +93,7 @@ public static class DesktopHost
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
 
-                FeedInput(runtime, physicalKeys);
+                FeedInput(runtime, physicalKeys, mouse);
                 var f12 = HandleWindowKeys(runtime);
                 if (Raylib.IsKeyPressed(KeyboardKey.F3)) stats.Visible = !stats.Visible;
                 runtime.Screen.Width = Raylib.GetScreenWidth();
@@ -154,7 +155,14 @@ public static class DesktopHost
         return backend;
     }
 
-    private static void FeedInput(Runtime runtime, bool[] physicalKeys)
+    /// <summary>The mouse as last fed in; null position until it is first read.</summary>
+    private sealed class MouseSeen
+    {
+        public Vector2? Position;
+        public bool Down;
+    }
+
+    private static void FeedInput(Runtime runtime, bool[] physicalKeys, MouseSeen mouse)
     {
         var input = runtime.Input;
         // Keys follow the keyboard's changes only, so a key an input script holds stays held.
@@ -169,7 +177,14 @@ public static class DesktopHost
 
         var m = Raylib.GetMousePosition();
         var pos = new Vector2(m.X, Raylib.GetScreenHeight() - m.Y);
-        input.SetPointer(0, Raylib.IsMouseButtonDown(MouseButton.Left), pos);
+        var button = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // Like the keys: only a real change of the mouse overrides a scripted pointer.
+        if (mouse.Position != pos || mouse.Down != button)
+        {
+            input.SetPointer(0, button, pos);
+            mouse.Position = pos;
+            mouse.Down = button;
+        }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
 
         var pad = Raylib.IsGamepadAvailable(0);

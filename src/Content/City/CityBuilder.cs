@@ -195,14 +195,11 @@ public static class CityBuilder
             var wall = new SceneObject("Wall", bo.Transform) { Tag = tag, Layer = CityLayers.Climbable };
             var roof = new SceneObject("Roof", bo.Transform) { Tag = tag, Layer = CityLayers.Ground };
             foreach (var t in plan.Tiers) TierColliders(bo, wall, roof, t);
-            if (plan.Destructible)
-            {
-                var own = new MeshBuilder();
-                BuildingGeometry(own, plan, m, rng);
-                Draw(bo, own, plan.Name, castShadow: false);
-                CityProps.Rubble(bo, plan, m);
-            }
-            else BuildingGeometry(mb, plan, m, rng);
+            // Each building draws on its own, so the camera can fade the one between it and the hero.
+            var own = new MeshBuilder();
+            BuildingGeometry(own, plan, m, rng);
+            Draw(bo, own, plan.Name, castShadow: false);
+            if (plan.Destructible) CityProps.Rubble(bo, plan, m);
             layout.Buildings.Add(new CityBuilding(plan, bo));
         }
         Draw(o, mb, b.Name, castShadow: false);

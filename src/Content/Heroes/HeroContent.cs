@@ -14,19 +14,20 @@ public static class HeroContent
     public const string BrawlerTemplate = "Heroes/Brawler";
     public const string FlyerTemplate = "Heroes/Flyer";
     public const string ClimberTemplate = "Heroes/Climber";
+    public const string ClimberNovaTemplate = "Heroes/ClimberNova";
     public const string MoveStickName = "JoystickMove";
     public const string UpDownStickName = "JoystickUpDown";
 
     /// <summary>One playable look.</summary>
     public sealed record Skin(string Template, string Texture, Color Tint);
 
-    /// <summary>Skins by index: 0 brawler, 1 flyer, 2 climber, 3 the climber's second look.</summary>
+    /// <summary>Skins by index: 0 brawler, 1 flyer, 2 climber, 3 the climber's second look (red and gold).</summary>
     public static readonly IReadOnlyList<Skin> Skins =
     [
         new(BrawlerTemplate, "skin_ironwall", Color.FromBytes(255, 255, 255)),
         new(FlyerTemplate, "skin_skyforge", Color.FromBytes(255, 255, 255)),
         new(ClimberTemplate, "skin_threadrunner", Color.FromBytes(255, 255, 255)),
-        new(ClimberTemplate, "skin_nova", Color.FromBytes(60, 60, 66)),
+        new(ClimberNovaTemplate, "skin_nova", Color.FromBytes(255, 255, 255)),
     ];
 
     public static void Register(Runtime rt)
@@ -35,6 +36,7 @@ public static class HeroContent
         rt.Resources.Register(BrawlerTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.BrawlerTemplate));
         rt.Resources.Register(FlyerTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.FlyerTemplate));
         rt.Resources.Register(ClimberTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.ClimberTemplate));
+        rt.Resources.Register(ClimberNovaTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.ClimberNovaTemplate));
         for (var i = 0; i < Skins.Count; i++)
         {
             var skin = Skins[i];

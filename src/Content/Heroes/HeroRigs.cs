@@ -1,4 +1,6 @@
 using System.Numerics;
+using Metroguard.Content.Art.Meshes;
+using Metroguard.Content.Art.Rigs;
 using Metroguard.Engine;
 using Modularity;
 
@@ -9,21 +11,31 @@ internal static class HeroRigs
 {
     private static readonly Mesh Cube = Mesh.Box(Vector3.One, "HeroPart");
 
-    /// <summary>Proportions and palette of one hero's body.</summary>
-    internal sealed record Build(float Width, float Bulk, Color Suit, Color Trim, Color Skin);
+    /// <summary>The climber's second look: the same build in a red-and-gold suit.</summary>
+    public static readonly HumanoidLook ClimberNova = HumanoidLook.Climber with
+    {
+        Name = "ClimberNova",
+        Top = KitParts.Hex(0x8E1E24),
+        Bottom = KitParts.Hex(0x2A1A1C),
+        Skin = KitParts.Hex(0x8E1E24),
+        Shoes = KitParts.Hex(0xE8B030),
+        Accent = KitParts.Hex(0xE8B030),
+        Glow = KitParts.Hex(0xFFD060),
+    };
 
-    public static readonly Build Brawler = new(1.25f, 1.3f, Color.FromBytes(70, 96, 60), Color.FromBytes(200, 150, 60), Color.FromBytes(214, 170, 130));
-    public static readonly Build Flyer = new(1.05f, 1.1f, Color.FromBytes(168, 40, 36), Color.FromBytes(236, 196, 70), Color.FromBytes(236, 196, 70));
-    public static readonly Build Climber = new(0.9f, 0.85f, Color.FromBytes(40, 70, 170), Color.FromBytes(210, 40, 50), Color.FromBytes(210, 40, 50));
+    /// <summary>How wide the hero's capsule is, relative to an average build.</summary>
+    internal sealed record Build(float Width);
+
+    public static readonly Build Brawler = new(1.25f);
+    public static readonly Build Flyer = new(1.05f);
+    public static readonly Build Climber = new(0.9f);
 
     public static SceneObject BrawlerTemplate()
     {
-        var root = Root("Brawler", Brawler);
-        var c = HeroControllers.Brawler();
-        AddAnimator(root, c);
+        var root = Root("Brawler", Brawler, HumanoidLook.Brawler);
+        AddAnimator(root, HeroControllers.Brawler(HumanClips.For(HumanoidLook.Brawler)));
         Named(root, "CatchCube", new Vector3(0, 1.1f, 0.8f)).AddComponent<BoxCollider>().IsTrigger = true;
         Named(root, "catchTargetPos", new Vector3(0, 2.3f, 0.3f));
-        Named(root, "default040", Vector3.Zero);
         var move = root.AddComponent<PlayerMoveCtrl>();
         move.playerType = PlayerMoveCtrl.PlayerType.BRAKK;
         move.speedUp = 1.6f;
@@ -32,9 +44,8 @@ internal static class HeroRigs
 
     public static SceneObject FlyerTemplate()
     {
-        var root = Root("Flyer", Flyer);
-        AddAnimator(root, HeroControllers.Flyer());
-        Named(root, "default042", Vector3.Zero);
+        var root = Root("Flyer", Flyer, HumanoidLook.Flyer);
+        AddAnimator(root, HeroControllers.Flyer(HumanClips.For(HumanoidLook.Flyer)));
         foreach (var (name, x) in new[] { ("fireFX", -0.18f), ("lightFX", 0.18f) })
         {
             var thruster = Named(root, name, new Vector3(x, 0.9f, -0.25f));
@@ -51,10 +62,14 @@ internal static class HeroRigs
         return root;
     }
 
-    public static SceneObject ClimberTemplate()
+    public static SceneObject ClimberTemplate() => Climbers(HumanoidLook.Climber);
+
+    public static SceneObject ClimberNovaTemplate() => Climbers(ClimberNova);
+
+    private static SceneObject Climbers(HumanoidLook body)
     {
-        var root = Root("Climber", Climber, body: false);
-        AddAnimator(root, HeroControllers.Climber());
+        var root = Root("Climber", Climber, body, rigidBody: false);
+        AddAnimator(root, HeroControllers.Climber(HumanClips.For(body)));
         var wire = Named(root, "Wire", Vector3.Zero);
         wire.AddComponent<LineRenderer>().Enabled = false;
         Named(wire, "Start", new Vector3(0.3f, 1.3f, 0.2f));
@@ -67,66 +82,30 @@ internal static class HeroRigs
         return root;
     }
 
-    private static SceneObject Root(string name, Build look, bool body = true)
+    private static SceneObject Root(string name, Build look, HumanoidLook body, bool rigidBody = true)
     {
-        var root = new SceneObject(name) { Tag = "Player" };
+        // The kit's humanoid: bones named like the standard rig, an animator bound to them.
+        var root = HumanoidBuilder.Build(body);
+        root.Name = name;
+        root.Tag = "Player";
         var mover = root.AddComponent<CharacterMover>();
         mover.Height = 1.8f;
         mover.Radius = 0.4f * look.Width;
         mover.Center = new Vector3(0, 0.9f, 0);
         // The climber runs its own gravity and uses no rigid body.
-        if (body)
+        if (rigidBody)
         {
             var rb = root.AddComponent<RigidBody>();
             rb.UseGravity = false;
             rb.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
         }
-        Body(root, look);
         foreach (var fx in new[] { "Coin", "PaoDanExpo", "FX_GroundCrack_Blast_01" }) Named(root, fx, Vector3.Zero).SetActive(false);
         Named(root, "PlayerEvent", Vector3.Zero);
         return root;
     }
 
     private static void AddAnimator(SceneObject root, AnimatorController controller) =>
-        root.AddComponent<Animator>().Controller = controller;
-
-    /// <summary>Bones named like the standard humanoid, each drawn as a box.</summary>
-    private static void Body(SceneObject root, Build b)
-    {
-        var w = b.Width;
-        var hips = Bone(root, "Hips", new Vector3(0, 0.95f, 0), new Vector3(0.36f * w, 0.2f, 0.22f * b.Bulk), b.Suit);
-        var spine = Bone(hips, "Spine", new Vector3(0, 0.15f, 0), new Vector3(0.34f * w, 0.22f, 0.22f * b.Bulk), b.Suit);
-        var chest = Bone(spine, "Chest", new Vector3(0, 0.22f, 0), new Vector3(0.46f * w, 0.3f, 0.26f * b.Bulk), b.Suit);
-        Bone(chest, "Emblem", new Vector3(0, 0.02f, 0.13f * b.Bulk), new Vector3(0.14f, 0.12f, 0.02f), b.Trim);
-        var head = Bone(chest, "Head", new Vector3(0, 0.32f, 0), new Vector3(0.24f, 0.28f, 0.26f), b.Skin);
-        Bone(head, "Visor", new Vector3(0, 0.03f, 0.13f), new Vector3(0.18f, 0.07f, 0.02f), Color.FromBytes(30, 34, 44));
-        foreach (var (side, x) in new[] { ("Left", -1f), ("Right", 1f) })
-        {
-            var ua = Bone(chest, side + "UpperArm", new Vector3(x * 0.3f * w, 0.1f, 0), new Vector3(0.13f * b.Bulk, 0.3f, 0.13f * b.Bulk), b.Suit, -0.15f);
-            var la = Bone(ua, side + "LowerArm", new Vector3(0, -0.3f, 0), new Vector3(0.12f * b.Bulk, 0.28f, 0.12f * b.Bulk), b.Trim, -0.14f);
-            Bone(la, side + "Hand", new Vector3(0, -0.28f, 0), new Vector3(0.11f * b.Bulk, 0.1f, 0.11f * b.Bulk), b.Skin, -0.05f);
-            var ul = Bone(hips, side + "UpperLeg", new Vector3(x * 0.11f * w, -0.08f, 0), new Vector3(0.16f * b.Bulk, 0.42f, 0.16f * b.Bulk), b.Suit, -0.21f);
-            var ll = Bone(ul, side + "LowerLeg", new Vector3(0, -0.42f, 0), new Vector3(0.14f * b.Bulk, 0.4f, 0.14f * b.Bulk), b.Suit, -0.2f);
-            Bone(ll, side + "Foot", new Vector3(0, -0.4f, 0), new Vector3(0.14f * b.Bulk, 0.08f, 0.26f), b.Trim, -0.02f, 0.05f);
-        }
-    }
-
-    /// <summary>A bone at <paramref name="at"/> with a drawn box child hanging <paramref name="drop"/> below it.</summary>
-    private static Transform Bone(SceneObject parent, string name, Vector3 at, Vector3 size, Color color, float drop = 0, float forward = 0) =>
-        Bone(parent.Transform, name, at, size, color, drop, forward);
-
-    private static Transform Bone(Transform parent, string name, Vector3 at, Vector3 size, Color color, float drop = 0, float forward = 0)
-    {
-        var bone = new SceneObject(name, parent);
-        bone.Transform.LocalPosition = at;
-        var shape = new SceneObject(name + "_Mesh", bone.Transform);
-        shape.Transform.LocalPosition = new Vector3(0, drop, forward);
-        shape.Transform.LocalScale = size;
-        var r = shape.AddComponent<MeshRenderer>();
-        r.Mesh = Cube;
-        r.SharedMaterial = new Material(Material.Standard, name) { Color = color };
-        return bone.Transform;
-    }
+        (root.GetComponent<Animator>() ?? root.AddComponent<Animator>()).Controller = controller;
 
     private static SceneObject Named(SceneObject parent, string name, Vector3 at)
     {

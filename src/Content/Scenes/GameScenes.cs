@@ -1,4 +1,5 @@
 using System.Numerics;
+using Metroguard.Content.FreeMode;
 using Metroguard.Engine;
 using Metroguard.Game.Ui;
 using ScencePanemlType;
@@ -8,7 +9,7 @@ namespace Metroguard.Content.Scenes;
 /// <summary>
 /// The game's scenes in build order: 0 the start-up scene, 1 the menu, 2 the city, 3 the survival
 /// arena. Each holds a camera, a light, its canvas with the panel registry and the loader view; the
-/// later scenes are filled in by their own builders as the game grows.
+/// city is built by <see cref="FreeModeScene"/>.
 /// </summary>
 public static class GameScenes
 {
@@ -23,7 +24,13 @@ public static class GameScenes
         SoundResources.Register(rt);
         rt.Scenes.Register(Startup, _ => BuildStartup());
         rt.Scenes.Register(Menu, _ => BuildMenu());
-        rt.Scenes.Register(FreeMode, _ => BuildGameScene(Color.FromBytes(120, 150, 190)));
+        FreeModeScene.Register(rt);
+        rt.Scenes.Register(FreeMode, scene =>
+        {
+            // The city brings its own sun and main camera.
+            FreeModeScene.Build(scene);
+            GameCanvas();
+        });
         rt.Scenes.Register(Survival, _ => BuildGameScene(Color.FromBytes(150, 120, 100)));
         GameStateProvider.Register(rt);
     }
@@ -56,6 +63,12 @@ public static class GameScenes
     private static void BuildGameScene(Color sky)
     {
         Stage(sky);
+        GameCanvas();
+    }
+
+    /// <summary>The game scenes' canvas: the panel registry, the loader view and the ad overlay.</summary>
+    private static void GameCanvas()
+    {
         var canvas = UiBuild.Canvas("Canvas");
         new SceneObject("UIManager").AddComponent<UIManager>();
         var (view, _, bar, text) = UiBuild.LoaderView(canvas.Transform, "GameLoadingPanel", alpha: 0f);
