@@ -125,7 +125,7 @@ public static class GalleryScene
         return o;
     }
 
-    private static readonly Lazy<IconKit> Icons = new(() => new IconKit());
+
 
     /// <summary>A strip along the top: skill icons, a health bar, a radial cooldown and a button.</summary>
     private static void UiSheet()
@@ -134,7 +134,7 @@ public static class GalleryScene
         var canvas = canvasObj.AddComponent<Engine.Canvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.UpdateLayout();
-        var icons = Icons.Value;
+        var icons = IconKit.Shared;
         var panel = Widget("Panel", canvasObj, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1240, 84));
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = icons.Sprite("panel");

@@ -125,7 +125,10 @@ public static class HeroContent
         upDown.isFlyJoy = true;
         upDown.activatedAxis = Joystick.Direction.Vertical | Joystick.Direction.Horizontal;
         var glide = Widget("GlidingBtn", upDown.SceneObject, new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(90, 60));
-        glide.AddComponent<Image>().Color = Color.FromBytes(70, 160, 220, 220);
+        var glideImage = glide.AddComponent<Image>();
+        glideImage.Sprite = Metroguard.Content.Art.IconKit.Shared.Sprite("button");
+        glideImage.Type = ImageType.Sliced;
+        glideImage.Color = Color.FromBytes(70, 160, 220, 220);
         glide.AddComponent<Button>().OnClick.AddListener(upDown.GlidingBtnDown);
         glide.SetActive(false);
         upDown.SceneObject.AddComponent<JoystickKeys>().kind = JoystickKeys.Kind.FlyHandle;
@@ -137,11 +140,16 @@ public static class HeroContent
     {
         var area = Widget(name, canvas, corner, offset, new Vector2(320, 320));
         area.AddComponent<Image>().Color = Color.FromBytes(255, 255, 255, 0);
+        var icons = Metroguard.Content.Art.IconKit.Shared;
         var ring = Widget("BackGround", area, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220));
-        ring.AddComponent<Image>().Color = Color.FromBytes(20, 24, 32, 110);
-        ring.GetComponent<Image>()!.RaycastTarget = false;
+        var ringImage = ring.AddComponent<Image>();
+        ringImage.Sprite = icons.Sprite("joystick_base");
+        ringImage.Color = Color.FromBytes(235, 240, 250, 150);
+        ringImage.RaycastTarget = false;
         var knob = Widget("Handle", ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
-        knob.AddComponent<Image>().Color = Color.FromBytes(235, 240, 250, 200);
+        var knobImage = knob.AddComponent<Image>();
+        knobImage.Sprite = icons.Sprite("joystick_knob");
+        knobImage.Color = Color.FromBytes(245, 248, 255, 230);
         // Filled in before the component is added: its creation step remembers the ring's rest.
         var stick = AddStick(area, ring, knob, dynamic);
         if (dynamic) ring.SetActive(false);

@@ -23,6 +23,11 @@ public sealed class IconKit
 {
     public const int GlyphSize = 96;
 
+    private static readonly Lazy<IconKit> shared = new(() => new IconKit());
+
+    /// <summary>One kit per process: the icons never change once drawn.</summary>
+    public static IconKit Shared => shared.Value;
+
     /// <summary>Icons by gift-skill number (super power-up 0 … ground pound 7).</summary>
     public static readonly string[] GiftSkills =
     [
