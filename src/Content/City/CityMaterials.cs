@@ -35,6 +35,8 @@ internal sealed class CityMaterials
         Lamp = new Material(Material.Standard, "city_lamp") { Color = Color.FromBytes(255, 236, 190), EmissionColor = Color.FromBytes(255, 210, 140) };
         Beacon = new Material(Material.Standard, "city_beacon") { Color = Color.FromBytes(90, 220, 255), EmissionColor = Color.FromBytes(40, 170, 230) };
         Marker = new Material(Material.Standard, "road_point") { Color = Color.FromBytes(58, 58, 62) };
+        // Footpath points keep a renderer for their on-screen flag but show nothing on the paving.
+        HiddenMarker = new Material(Material.Standard, "route_point") { Color = Color.Clear, Mode = RenderMode.Fade };
         Water = new Material(Material.Standard, "city_water") { Color = Color.FromBytes(70, 130, 160), EmissionColor = Color.FromBytes(10, 30, 45) };
         Rubble = Tex("facade_concrete", Color.FromBytes(200, 190, 175));
     }
@@ -54,6 +56,7 @@ internal sealed class CityMaterials
     public Material Lamp { get; }
     public Material Beacon { get; }
     public Material Marker { get; }
+    public Material HiddenMarker { get; }
     public Material Water { get; }
     public Material Rubble { get; }
 

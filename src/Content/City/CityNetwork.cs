@@ -31,13 +31,13 @@ internal static class CityNetwork
     }
 
     /// <summary>A road point: a small flat plate (a drain cover) whose renderer drives its on-screen flag.</summary>
-    public static RoadPoint Marker(Transform parent, string name, Vector3 at, CityMaterials m)
+    public static RoadPoint Marker(Transform parent, string name, Vector3 at, CityMaterials m, bool hidden = false)
     {
         var o = new SceneObject(name, parent);
         o.Transform.Position = at + new Vector3(0, 0.015f, 0);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = MarkerMesh;
-        r.SharedMaterial = m.Marker;
+        r.SharedMaterial = hidden ? m.HiddenMarker : m.Marker;
         r.CastShadow = false;
         return o.AddComponent<RoadPoint>();
     }
@@ -102,19 +102,19 @@ internal static class CityNetwork
             // Round the block anticlockwise seen from above, corners and side middles.
             Vector2[] ring = [new(-h, -h), new(0, -h), new(h, -h), new(h, 0), new(h, h), new(0, h), new(-h, h), new(-h, 0)];
             var points = ring.Select(p => new Vector3(c.X + p.X, y, c.Y + p.Y)).ToList();
-            layout.FootRoutes.Add(Route(parent, $"FootRoute_{b.Column}_{b.Row}", points, m));
+            layout.FootRoutes.Add(Route(parent, $"FootRoute_{b.Column}_{b.Row}", points, m, hidden: true));
         }
     }
 
     /// <summary>A traffic spawner object: its route "_01" (points in order, linked in a loop) and the "Car" and "Npc" holders.</summary>
-    private static CityRoute Route(Transform parent, string name, List<Vector3> points, CityMaterials m)
+    private static CityRoute Route(Transform parent, string name, List<Vector3> points, CityMaterials m, bool hidden = false)
     {
         var spawner = new SceneObject(name, parent);
         var route = new SceneObject("_01", spawner.Transform);
         _ = new SceneObject("Car", spawner.Transform);
         _ = new SceneObject("Npc", spawner.Transform);
         var markers = new List<RoadPoint>(points.Count);
-        for (var k = 0; k < points.Count; k++) markers.Add(Marker(route.Transform, $"Point_{k}", points[k], m));
+        for (var k = 0; k < points.Count; k++) markers.Add(Marker(route.Transform, $"Point_{k}", points[k], m, hidden));
         for (var k = 0; k < markers.Count; k++) RoadPoint.Link(markers[k], markers[(k + 1) % markers.Count]);
         return new CityRoute(name, spawner.Transform, route.Transform, markers);
     }
