@@ -28,6 +28,7 @@ public static class GameScenes
         rt.Scenes.Register(FreeMode, scene =>
         {
             // The city brings its own sun and main camera.
+            new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
             FreeModeScene.Build(scene);
             GameCanvas();
         });
@@ -94,5 +95,7 @@ public static class GameScenes
         var sun = new SceneObject("Directional Light");
         sun.Transform.EulerAngles = new Vector3(50, -30, 0);
         sun.AddComponent<Light>().Color = Color.FromBytes(255, 236, 210);
+        // Every scene holds its play state: it sets the frame rate and reads the save record.
+        new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
     }
 }

@@ -178,6 +178,7 @@ public sealed class Runtime
         if (QuitRequested) return;
         QuitRequested = true;
         Lifecycle.Broadcast(static t => t.Quit, static b => b.OnAppQuit());
+        Scenes.UnloadAll();
         Prefs.Flush();
     }
 

@@ -179,13 +179,7 @@ public sealed class SceneRegistry
 
     private void Switch(string name, int index, Scene? staged)
     {
-        var old = Active;
-        foreach (var m in rt.ModuleList) m.SceneUnloading(old);
-        // Unloading disables every object first, then destroys them.
-        old.IsLive = false;
-        foreach (var r in old.roots.ToArray()) rt.Lifecycle.RefreshActive(r, true);
-        foreach (var r in old.roots.ToArray()) rt.Lifecycle.DestroyObject(r);
-        old.roots.Clear();
+        Unload(Active);
 
         var scene = staged;
         if (scene is null)
@@ -197,6 +191,23 @@ public sealed class SceneRegistry
         scene.IsLive = true;
         rt.Lifecycle.ActivateScene(scene);
         Loaded?.Invoke(scene);
+    }
+
+    /// <summary>Disables every object of a scene, then destroys them.</summary>
+    private void Unload(Scene old)
+    {
+        foreach (var m in rt.ModuleList) m.SceneUnloading(old);
+        old.IsLive = false;
+        foreach (var r in old.roots.ToArray()) rt.Lifecycle.RefreshActive(r, true);
+        foreach (var r in old.roots.ToArray()) rt.Lifecycle.DestroyObject(r);
+        old.roots.Clear();
+    }
+
+    /// <summary>At quit: the active scene and the kept objects go, so nothing of this run reads as alive afterwards.</summary>
+    internal void UnloadAll()
+    {
+        Unload(Active);
+        Unload(Kept);
     }
 
     /// <summary>Moves a root object into the kept scene.</summary>
@@ -217,9 +228,13 @@ public sealed class SceneRegistry
 
     // ---- finding ----
 
+    /// <summary>
+    /// The scenes lookups search. While a scene is being built, that scene stands in for the
+    /// active one: the scene on its way out is not what new content should find.
+    /// </summary>
     private IEnumerable<Scene> LoadedScenes()
     {
-        yield return Active;
+        yield return buildingInto is { } b && !ReferenceEquals(b, Templates) ? b : Active;
         yield return Kept;
     }
 

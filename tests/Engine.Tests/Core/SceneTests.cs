@@ -114,4 +114,40 @@ public sealed class SceneTests : EngineTest
         Assert.Throws<ArgumentException>(() => Rt.Scenes.LoadAsync(name));
         Assert.Throws<ArgumentOutOfRangeException>(() => Rt.Scenes.Load(5));
     }
+
+    private sealed class Manager : Behaviour;
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Lookups_while_building_see_the_new_scene_not_the_one_leaving(bool async)
+    {
+        Manager? foundWhileBuilding = null;
+        Manager? placed = null;
+        Rt.Scenes.Register("Old", _ => new SceneObject("M").AddComponent<Manager>());
+        Rt.Scenes.Register("New", _ =>
+        {
+            placed = new SceneObject("M").AddComponent<Manager>();
+            foundWhileBuilding = SceneObject.FindObjectOfType<Manager>();
+        });
+        Rt.Scenes.Load("Old");
+        Frames(1);
+        if (async) Rt.Scenes.LoadAsync("New");
+        else Rt.Scenes.Load("New");
+        Frames(3);
+        Assert.NotNull(placed);
+        Assert.Same(placed, foundWhileBuilding);
+        Assert.Equal("New", Rt.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void Quitting_destroys_every_object_so_stale_references_read_as_gone()
+    {
+        var kept = new SceneObject("Kept");
+        SceneObject.KeepAcrossLoads(kept);
+        var plain = new SceneObject("Plain").AddComponent<Manager>();
+        Rt.Quit();
+        Assert.True(kept == null);
+        Assert.True(plain == null);
+    }
 }

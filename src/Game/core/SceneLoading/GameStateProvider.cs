@@ -26,6 +26,15 @@ public static class GameStateProvider
             o["coins"] = vars.playerInfo.playerCoin;
             o["level"] = vars.playerInfo.leve;
             o["lvMax"] = vars.playerInfo.lvMax;
+            var pi = vars.playerInfo;
+            var skins = new JsonArray();
+            foreach (var skin in pi.skinInfos) skins.Add(skin.isLock);
+            var skills = new JsonArray();
+            foreach (var skill in pi.skillS) skills.Add(skill.islock);
+            o["skinsOwned"] = skins;
+            o["skillsLocked"] = skills;
+            o["signTime"] = vars.signInfo.signTime;
+            o["signDay"] = vars.signInfo.signDay;
         }
         var ui = rt.Scenes.FindObjectOfType<UIManager>(includeInactive: true);
         if (ui is not null)
