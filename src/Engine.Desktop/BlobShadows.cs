@@ -62,6 +62,10 @@ internal sealed class BlobShadows
     /// <summary>Height of the highest static top under (x, z) no higher than <paramref name="below"/>, or <paramref name="below"/>.</summary>
     public float GroundUnder(float x, float z, float below)
     {
+        // Colliders know the ground best (merged batches have boxes as tall as their buildings).
+        if (Runtime.HasCurrent && Runtime.Current.FindModule<PhysicsWorld>() is not null
+            && Physics.Raycast(new Vector3(x, below + 0.3f, z), MathX.Down, out var hit, 60f))
+            return hit.Point.Y;
         if (!ground.TryGetValue(((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell)), out var cell)) return below;
         var best = float.NegativeInfinity;
         foreach (var b in cell)
