@@ -145,6 +145,14 @@ internal sealed unsafe class DynamicBatches : IDisposable
         return c;
     }
 
+    internal ReadOnlySpan<Vector3> Positions(int chunk) => pool[chunk].Pos.AsSpan(0, pool[chunk].Verts);
+
+    internal ReadOnlySpan<Vector3> Normals(int chunk) => pool[chunk].Nrm.AsSpan(0, pool[chunk].Verts);
+
+    internal ReadOnlySpan<Color32> Colors(int chunk) => pool[chunk].Col.AsSpan(0, pool[chunk].Verts);
+
+    internal ReadOnlySpan<ushort> Indices(int chunk) => pool[chunk].Idx.AsSpan(0, pool[chunk].Indices);
+
     /// <summary>The chunk after <paramref name="chunk"/> in its group, or -1.</summary>
     public int Next(int chunk) => pool[chunk].Next;
 
