@@ -10,7 +10,7 @@ namespace Metroguard.RenderBench;
 /// <summary>
 /// Times our scene drawer against a bare raylib loop (one immediate cube call per box) on the
 /// same scene, in the same window, in alternating blocks so both see the same machine load.
-///   dotnet run --project bench/RenderBench -c Release [-- --frames 120 --rounds 5 --msaa --shot ours.png]
+///   dotnet run --project bench/RenderBench -c Release [-- --frames 120 --rounds 5 --msaa --slowest --shot ours.png]
 /// </summary>
 internal static unsafe class Program
 {
@@ -51,8 +51,11 @@ internal static unsafe class Program
 
         // Simulation, submission and present time per frame, summed per loop.
         var split = new double[2, 3];
+        var lastSplit = new double[3];
+        var lastGc = 0;
         void Frame(bool ours)
         {
+            var gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000;
             var t0 = Stopwatch.GetTimestamp();
             time += Dt;
             scene.Animate(time);
@@ -75,6 +78,10 @@ internal static unsafe class Program
             split[k, 0] += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
             split[k, 1] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
             split[k, 2] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            lastSplit[0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            lastSplit[1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            lastSplit[2] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            lastGc = GC.CollectionCount(0) + GC.CollectionCount(1) * 100 + GC.CollectionCount(2) * 10000 - gc0;
         }
 
         // Warm-up: JIT, uploads, and long enough for the still buildings to be merged.
@@ -84,6 +91,8 @@ internal static unsafe class Program
         Array.Clear(split);
         var oursTimes = new List<double>();
         var bareTimes = new List<double>();
+        var oursFrames = new List<FrameRecord>();
+        var bareFrames = new List<FrameRecord>();
         long allocated = 0;
         var allocFrames = 0;
         for (var r = 0; r < rounds; r++)
@@ -101,7 +110,9 @@ internal static unsafe class Program
                         allocated += lastAlloc;
                         allocFrames++;
                     }
-                    (ours ? oursTimes : bareTimes).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    (ours ? oursTimes : bareTimes).Add(ms);
+                    (ours ? oursFrames : bareFrames).Add(new FrameRecord(ms, lastSplit[0], lastSplit[1], lastSplit[2], lastGc, ours ? drawer.LastPhases : default));
                 }
             }
         }
@@ -114,7 +125,12 @@ internal static unsafe class Program
         Console.WriteLine($"  ratio ours/bare: median {Median(oursTimes) / Median(bareTimes):F2}, p99 {P99(oursTimes) / P99(bareTimes):F2}");
         var n = (double)rounds * frames;
         Console.WriteLine($"  per frame (ms), simulate / submit / present: ours {split[0, 0] / n:F2} / {split[0, 1] / n:F2} / {split[0, 2] / n:F2}, bare {split[1, 0] / n:F2} / {split[1, 1] / n:F2} / {split[1, 2] / n:F2}");
-        Console.WriteLine($"  ours cpu per frame (ms): statics {p.Statics:F3}, collect {p.Collect:F3}, sort {p.Sort:F3}, solid {p.Solid:F3}, shadows {p.Shadows:F3}, blended {p.Blended:F3}");
+        Console.WriteLine($"  ours cpu per frame (ms): statics {p.Statics:F3}, collect {p.Collect:F3}, sort {p.Sort:F3}, solid {p.Solid:F3}, sky {p.Sky:F3}, shadows {p.Shadows:F3}, blended {p.Blended:F3}");
+        if (args.Contains("--slowest"))
+        {
+            Slowest("ours", oursFrames, true);
+            Slowest("bare", bareFrames, false);
+        }
         Console.WriteLine($"  ours draw allocations: {(allocFrames == 0 ? 0 : allocated / allocFrames)} bytes per frame after warm-up");
 
         if (shot is not null) Shot(shot, () => Frame(true));
@@ -123,6 +139,20 @@ internal static unsafe class Program
         cache.Dispose();
         Raylib.CloseWindow();
         return allocated == 0 ? 0 : 1;
+    }
+
+    /// <summary>One timed frame: whole, its simulate / submit / present split, collections during it, our draw phases.</summary>
+    private readonly record struct FrameRecord(double Ms, double Simulate, double Submit, double Present, int Gc, DrawPhases Phases);
+
+    private static void Slowest(string name, List<FrameRecord> frames, bool phases)
+    {
+        Console.WriteLine($"  {name} slowest frames (ms): total = simulate + submit + present [gc gen0 + 100 gen1 + 10000 gen2]");
+        foreach (var f in frames.OrderByDescending(f => f.Ms).Take(6))
+        {
+            var q = f.Phases;
+            var detail = phases ? $"  statics {q.Statics:F2} collect {q.Collect:F2} sort {q.Sort:F2} solid {q.Solid:F2} sky {q.Sky:F2} shadows {q.Shadows:F2} blended {q.Blended:F2}" : "";
+            Console.WriteLine($"    {f.Ms:F1} = {f.Simulate:F1} + {f.Submit:F1} + {f.Present:F1} [gc {f.Gc}]{detail}");
+        }
     }
 
     private static void Shot(string path, Action frame)

@@ -29,6 +29,9 @@ internal sealed class BlobShadows
         slot.Clear();
         count = 0;
         var list = rs.Renderers;
+        // The parts of one rig are usually listed together: the last root found saves most lookups.
+        Transform? lastRoot = null;
+        var lastSlot = -1;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -36,13 +39,16 @@ internal sealed class BlobShadows
             if ((cullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             var b = r.Bounds;
             var root = r.Transform.Root;
-            if (slot.TryGetValue(root, out var k))
+            if (ReferenceEquals(root, lastRoot) || slot.TryGetValue(root, out lastSlot))
             {
-                roots[k].Encapsulate(b);
+                lastRoot = root;
+                roots[lastSlot].Encapsulate(b);
                 continue;
             }
             if (count == roots.Length) Array.Resize(ref roots, count * 2);
             slot[root] = count;
+            lastRoot = root;
+            lastSlot = count;
             roots[count++] = b;
         }
         if (groundVersion != statics.Version) RebuildGround(statics);

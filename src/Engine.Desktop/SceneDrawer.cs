@@ -11,7 +11,9 @@ namespace Metroguard.Engine.Desktop;
 /// <summary>CPU milliseconds per phase of a scene draw.</summary>
 internal struct DrawPhases
 {
-    public double Statics, Collect, Sort, Solid, Shadows, Blended;
+    public double Statics, Collect, Sort, Solid, Sky, Shadows, Blended;
+
+    public readonly double Total => Statics + Collect + Sort + Solid + Sky + Shadows + Blended;
 }
 
 /// <summary>
@@ -22,7 +24,7 @@ internal struct DrawPhases
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
-    private enum Kind : byte { Mesh, Static, Line, Particles }
+    private enum Kind : byte { Static, Dynamic, Mesh, Line, Particles }
 
     private struct DrawItem
     {
@@ -33,6 +35,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         public float Distance;
         public int MaterialKey;
         public int MeshKey;
+        public int Group;
+        public DrawState State;
         public Material Material;
         public Renderer? Renderer;
         public StaticBatches.Batch? Batch;
@@ -45,9 +49,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (a.Blended != b.Blended) return a.Blended ? 1 : -1;
         if (a.Blended) return b.Distance.CompareTo(a.Distance);
         // Solid: merged still geometry first, near to far, so it hides what follows from the
-        // depth test; then moving meshes grouped by material and mesh so repeats become one
-        // instanced call.
-        if (a.Kind != b.Kind) return a.Kind == Kind.Static ? -1 : b.Kind == Kind.Static ? 1 : 0;
+        // depth test; then the gathered small movers; then other moving meshes grouped by
+        // material and mesh so repeats become one instanced call.
+        if (a.Kind != b.Kind) return ((int)a.Kind).CompareTo((int)b.Kind);
         if (a.Kind == Kind.Static) return a.Distance.CompareTo(b.Distance);
         if (a.MaterialKey != b.MaterialKey) return a.MaterialKey.CompareTo(b.MaterialKey);
         if (a.MeshKey != b.MeshKey) return a.MeshKey.CompareTo(b.MeshKey);
@@ -104,9 +108,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D blobTexture;
     private readonly StaticBatches statics;
     private readonly BlobShadows shadows = new();
+    private readonly DynamicBatches dynamic = new();
     private DrawItem[] items = new DrawItem[256];
     private Matrix4x4[] instanceMatrices = new Matrix4x4[256];
     private DrawPhases phases;
+    private DrawPhases last;
     private Vector3 fogColor;
     private float fogStart, fogEnd;
 
@@ -169,6 +175,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>CPU time of each phase of <see cref="Draw"/> in milliseconds, smoothed over frames.</summary>
     public DrawPhases Phases => phases;
 
+    /// <summary>CPU time of each phase of the last <see cref="Draw"/> in milliseconds, unsmoothed.</summary>
+    public DrawPhases LastPhases => last;
+
     /// <summary>Renderers merged into static batches.</summary>
     public int StaticRenderers => statics.StaticCount;
 
@@ -213,19 +222,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (instanced is not null) SetFrameUniforms(instanced, sunDir, sunColor, camPos);
         var t = Stopwatch.GetTimestamp();
         if (Batched) statics.Update(rs);
-        phases.Statics = Smooth(phases.Statics, ref t);
+        last.Statics = Lap(ref t);
         var count = Collect(rs, cam, frustum, camPos, camFwd);
-        phases.Collect = Smooth(phases.Collect, ref t);
+        last.Collect = Lap(ref t);
         items.AsSpan(0, count).Sort(Order);
-        phases.Sort = Smooth(phases.Sort, ref t);
+        last.Sort = Lap(ref t);
 
         var i = 0;
         for (; i < count && !items[i].Blended; i++) i = DrawSolid(i, count);
+        last.Solid = Lap(ref t);
         DrawSky(view * proj, sunDir, sunColor);
-        phases.Solid = Smooth(phases.Solid, ref t);
+        last.Sky = Lap(ref t);
         if (Batched) shadows.Collect(rs, statics, frustum, cam.CullingMask);
         DrawShadows(camPos);
-        phases.Shadows = Smooth(phases.Shadows, ref t);
+        last.Shadows = Lap(ref t);
         for (; i < count; i++) DrawBlended(ref items[i], cam, frustum, camPos);
         Array.Clear(items, 0, count);
 
@@ -234,16 +244,25 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-        phases.Blended = Smooth(phases.Blended, ref t);
+        last.Blended = Lap(ref t);
+        phases.Statics = Smooth(phases.Statics, last.Statics);
+        phases.Collect = Smooth(phases.Collect, last.Collect);
+        phases.Sort = Smooth(phases.Sort, last.Sort);
+        phases.Solid = Smooth(phases.Solid, last.Solid);
+        phases.Sky = Smooth(phases.Sky, last.Sky);
+        phases.Shadows = Smooth(phases.Shadows, last.Shadows);
+        phases.Blended = Smooth(phases.Blended, last.Blended);
     }
 
-    private static double Smooth(double avg, ref long since)
+    private static double Lap(ref long since)
     {
         var now = Stopwatch.GetTimestamp();
         var ms = (now - since) * 1000.0 / Stopwatch.Frequency;
         since = now;
-        return avg == 0 ? ms : avg + (ms - avg) * 0.05;
+        return ms;
     }
+
+    private static double Smooth(double avg, double ms) => avg == 0 ? ms : avg + (ms - avg) * 0.05;
 
     /// <summary>The sky on the far plane, after the solids: the depth test leaves only the open pixels to shade.</summary>
     private void DrawSky(Matrix4x4 viewProj, Vector3 sunDir, Vector3 sunColor)
@@ -308,9 +327,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 drawn++;
                 ref var it = ref Add(ref n);
                 var near = Vector3.Dot(Vector3.Clamp(camPos, b.Bounds.Min, b.Bounds.Max) - camPos, camFwd);
-                it = new DrawItem { Kind = Kind.Static, Batch = b, Material = b.Material, Queue = b.Material.EffectiveRenderQueue, Distance = near, MaterialKey = Key(b.Material), MeshKey = Key(b.Merged!) };
+                it = new DrawItem { Kind = Kind.Static, Batch = b, State = b.State, Material = fallback, Queue = b.State.Queue, Distance = near };
             }
         }
+        dynamic.BeginFrame();
         var list = rs.Renderers;
         for (var i = 0; i < list.Count; i++)
         {
@@ -328,9 +348,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
             drawn++;
             var dist = Vector3.Dot(b.Center - camPos, camFwd);
             var parts = mesh.SubMeshCount;
+            var gather = Batched && DynamicBatches.Fits(mesh) && cache.Mesh(mesh).Length > 0;
+            Matrix4x4 world = default, normal = default;
+            var mirrored = false;
+            if (gather)
+            {
+                world = r.Transform.LocalToWorld;
+                Matrix4x4.Invert(world, out var inv);
+                normal = Matrix4x4.Transpose(inv);
+                mirrored = world.GetDeterminant() < 0;
+            }
             for (var p = 0; p < parts; p++)
             {
                 var m = r.GetDrawMaterial(p) ?? fallback;
+                if (gather && m.Blend == Engine.BlendMode.None)
+                {
+                    dynamic.Add(mesh, p, m, world, normal, mirrored);
+                    continue;
+                }
                 ref var it = ref Add(ref n);
                 it = new DrawItem
                 {
@@ -345,6 +380,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     MeshKey = Key(mesh),
                 };
             }
+        }
+        for (var g = 0; g < dynamic.Count; g++)
+        {
+            ref var it = ref Add(ref n);
+            var state = dynamic[g].State;
+            it = new DrawItem { Kind = Kind.Dynamic, Group = g, State = state, Material = fallback, Queue = state.Queue };
         }
         var lines = rs.Lines;
         for (var i = 0; i < lines.Count; i++)
@@ -394,7 +435,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (it.Kind == Kind.Static)
         {
             var sp = cache.Mesh(it.Batch!.Merged!);
-            if (sp.Length > 0 && sp[0].VaoId != 0) DrawOne(PassFor(m), sp[0], m, Matrix4x4.Identity);
+            if (sp.Length == 0 || sp[0].VaoId == 0) return i;
+            var sPass = it.State.Cutout ? cutout : lit;
+            SetState(sPass, it.State);
+            Raylib.DrawMesh(sp[0], sPass.Material, Matrix4x4.Identity);
+            DrawCalls++;
+            return i;
+        }
+        if (it.Kind == Kind.Dynamic)
+        {
+            var dPass = it.State.Cutout ? cutout : lit;
+            SetState(dPass, it.State);
+            for (var c = dynamic[it.Group].First; c >= 0; c = dynamic.Next(c))
+            {
+                Raylib.DrawMesh(dynamic.Upload(c), dPass.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
             return i;
         }
         var mesh = it.Renderer!.DrawMesh!;
@@ -455,6 +511,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(p.Shader, p.TexST, &st, ShaderUniformDataType.Vec4);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.MainTexture is null ? cache.White : cache.Texture(m.MainTexture);
         p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(m.Color);
+    }
+
+    /// <summary>Uniforms of a baked batch: its colour is in the vertices.</summary>
+    private void SetState(Pass p, in DrawState s)
+    {
+        var mode = s.Cutout ? 1 : 0;
+        var litFlag = s.Lit ? 1 : 0;
+        var e = s.Emission;
+        var emission = new Vector3(e.R, e.G, e.B);
+        var cutoff = s.Cutoff;
+        var st = s.TexST;
+        Raylib.SetShaderValue(p.Shader, p.Blend, &mode, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.Lit, &litFlag, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.Emission, &emission, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Cutoff, &cutoff, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.TexST, &st, ShaderUniformDataType.Vec4);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = s.Texture is null ? cache.White : cache.Texture(s.Texture);
+        p.Material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 
     private void DrawShadows(Vector3 camPos)
@@ -633,6 +707,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         lit.Unload(cache.White);
         if (cutout != lit) cutout.Unload(cache.White);
         instanced?.Unload(cache.White);
+        dynamic.Dispose();
         if (skyOk) Raylib.UnloadShader(sky);
     }
 }

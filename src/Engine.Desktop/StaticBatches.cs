@@ -5,8 +5,9 @@ namespace Metroguard.Engine.Desktop;
 /// <summary>
 /// Renderers whose world matrix, mesh and materials have not changed for
 /// <see cref="StillFrames"/> frames count as static: their opaque parts are merged, in world
-/// space, into one mesh per material, layer and ground cell. A member that moves or goes away
-/// leaves its batch, which is rebuilt from the remaining members that frame.
+/// space, into one mesh per draw state, layer and ground cell, with each material's colour
+/// baked into the vertices. A member that moves, changes a material or goes away leaves its
+/// batch, which is rebuilt from the remaining members that frame.
 /// </summary>
 internal sealed class StaticBatches
 {
@@ -19,6 +20,8 @@ internal sealed class StaticBatches
         public Mesh? Mesh;
         public int MeshVersion;
         public Material?[] Materials = [];
+        public DrawState[] States = [];
+        public Color[] Colors = [];
         public int Still;
         public int SeenFrame;
         public bool IsStatic;
@@ -27,7 +30,7 @@ internal sealed class StaticBatches
 
     internal sealed class Batch
     {
-        public required Material Material;
+        public required DrawState State;
         public required int Layer;
         public readonly List<Renderer> Members = new();
         public Mesh? Merged;
@@ -35,7 +38,7 @@ internal sealed class StaticBatches
         public bool Dirty = true;
     }
 
-    private readonly record struct Key(Material Material, int Layer, int X, int Z);
+    private readonly record struct Key(DrawState State, int Layer, int X, int Z);
 
     private readonly Dictionary<Renderer, Track> tracks = new();
     private readonly Dictionary<Key, Batch> batches = new();
@@ -45,7 +48,7 @@ internal sealed class StaticBatches
     private Vector3[] pos = new Vector3[1024];
     private Vector3[] nrm = new Vector3[1024];
     private Vector2[] uv = new Vector2[1024];
-    private Color[] col = new Color[1024];
+    private Color32[] col = new Color32[1024];
     private int[] idx = new int[2048];
 
     public StaticBatches(GpuCache cache) => this.cache = cache;
@@ -125,18 +128,36 @@ internal sealed class StaticBatches
         return true;
     }
 
+    /// <summary>Same materials with the same colours and states: a colour set in place is baked, so it counts as a change.</summary>
     private static bool SameMaterials(Renderer r, Mesh mesh, Track t)
     {
         if (t.Materials.Length != mesh.SubMeshCount) return false;
         for (var p = 0; p < t.Materials.Length; p++)
-            if (!ReferenceEquals(t.Materials[p], r.GetDrawMaterial(p))) return false;
+        {
+            var m = r.GetDrawMaterial(p);
+            if (!ReferenceEquals(t.Materials[p], m)) return false;
+            if (m is null) continue;
+            if (m.Color != t.Colors[p] || DrawState.Of(m) != t.States[p]) return false;
+        }
         return true;
     }
 
     private static void SnapshotMaterials(Renderer r, Mesh mesh, Track t)
     {
-        if (t.Materials.Length != mesh.SubMeshCount) t.Materials = new Material?[mesh.SubMeshCount];
-        for (var p = 0; p < t.Materials.Length; p++) t.Materials[p] = r.GetDrawMaterial(p);
+        var n = mesh.SubMeshCount;
+        if (t.Materials.Length != n)
+        {
+            t.Materials = new Material?[n];
+            t.States = new DrawState[n];
+            t.Colors = new Color[n];
+        }
+        for (var p = 0; p < n; p++)
+        {
+            var m = r.GetDrawMaterial(p);
+            t.Materials[p] = m;
+            t.States[p] = m is null ? default : DrawState.Of(m);
+            t.Colors[p] = m?.Color ?? default;
+        }
     }
 
     private void Join(Renderer r, Track t, Mesh mesh)
@@ -149,11 +170,11 @@ internal sealed class StaticBatches
         var z = (int)MathF.Floor(c.Z / CellSize);
         for (var p = 0; p < mesh.SubMeshCount; p++)
         {
-            var mat = t.Materials[p]!;
-            var key = new Key(mat, r.SceneObject.Layer, x, z);
+            var state = t.States[p];
+            var key = new Key(state, r.SceneObject.Layer, x, z);
             if (!batches.TryGetValue(key, out var b))
             {
-                b = new Batch { Material = mat, Layer = r.SceneObject.Layer };
+                b = new Batch { State = state, Layer = r.SceneObject.Layer };
                 batches[key] = b;
             }
             if (t.Batches.Contains(b)) continue;
@@ -203,7 +224,8 @@ internal sealed class StaticBatches
             var src = mesh.Indices;
             for (var p = 0; p < mesh.SubMeshCount; p++)
             {
-                if (!ReferenceEquals(r.GetDrawMaterial(p), b.Material)) continue;
+                if (r.GetDrawMaterial(p) is not { } mat || DrawState.Of(mat) != b.State) continue;
+                var tint = mat.Color.ToColor32();
                 var sub = mesh.GetSubMesh(p);
                 Grow(nv + verts.Length, ni + sub.IndexCount);
                 var bv = nv;
@@ -215,7 +237,7 @@ internal sealed class StaticBatches
                     max = Vector3.Max(max, w);
                     nrm[nv + k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[k] : MathX.Up, nm));
                     uv[nv + k] = uvs.Length > 0 ? uvs[k] : default;
-                    col[nv + k] = colors.Length > 0 ? colors[k] : Color.White;
+                    col[nv + k] = colors.Length > 0 ? DrawState.Bake(colors[k].ToColor32(), tint) : tint;
                 }
                 nv += verts.Length;
                 for (var k = 0; k + 2 < sub.IndexCount; k += 3)
@@ -228,12 +250,14 @@ internal sealed class StaticBatches
             }
         }
         if (ni == 0) return;
-        b.Merged = new Mesh($"static {b.Material.Name}")
+        var colors32 = new Color[nv];
+        for (var k = 0; k < nv; k++) colors32[k] = Color.FromBytes(col[k].R, col[k].G, col[k].B, col[k].A);
+        b.Merged = new Mesh("static batch")
         {
             Vertices = pos.AsSpan(0, nv).ToArray(),
             Normals = nrm.AsSpan(0, nv).ToArray(),
             UV = uv.AsSpan(0, nv).ToArray(),
-            Colors = col.AsSpan(0, nv).ToArray(),
+            Colors = colors32,
             Indices = idx.AsSpan(0, ni).ToArray(),
         };
         b.Bounds = Bounds.FromMinMax(min, max);

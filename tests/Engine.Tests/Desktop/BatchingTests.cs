@@ -1,0 +1,145 @@
+using System.Numerics;
+using Metroguard.Engine.Desktop;
+
+namespace Metroguard.Engine.Tests.Desktop;
+
+public sealed class BatchingTests
+{
+    private static readonly Mesh Cube = Mesh.Box(Vector3.One);
+
+    private static Material Lit(Color c) => new(Material.Standard, "m") { Color = c };
+
+    private static (Matrix4x4 World, Matrix4x4 Normal, bool Mirrored) Pose(Matrix4x4 world)
+    {
+        Matrix4x4.Invert(world, out var inv);
+        return (world, Matrix4x4.Transpose(inv), world.GetDeterminant() < 0);
+    }
+
+    private static void Add(DynamicBatches d, Mesh mesh, Material m, Matrix4x4 world)
+    {
+        var (w, n, mirrored) = Pose(world);
+        d.Add(mesh, 0, m, w, n, mirrored);
+    }
+
+    /// <summary>Which way each triangle turns relative to the direction out of the box centre.</summary>
+    private static int[] Facing(DynamicBatches d, int chunk, Vector3 centre)
+    {
+        var p = d.Positions(chunk);
+        var idx = d.Indices(chunk);
+        var signs = new int[idx.Length / 3];
+        for (var t = 0; t < signs.Length; t++)
+        {
+            Vector3 a = p[idx[t * 3]], b = p[idx[t * 3 + 1]], c = p[idx[t * 3 + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            signs[t] = Math.Sign(Vector3.Dot(n, (a + b + c) / 3 - centre));
+        }
+        return signs;
+    }
+
+    [Fact]
+    public void Bake_multiplies_bytes_as_the_shader_does()
+    {
+        Assert.Equal(new Color32(255, 128, 0, 255), DrawState.Bake(new Color32(255, 255, 255, 255), new Color32(255, 128, 0, 255)));
+        Assert.Equal(new Color32(64, 0, 26, 128), DrawState.Bake(new Color32(128, 0, 51, 255), new Color32(128, 77, 128, 128)));
+    }
+
+    [Fact]
+    public void Materials_differing_only_in_colour_share_a_group_and_keep_their_colours()
+    {
+        var d = new DynamicBatches();
+        d.BeginFrame();
+        Add(d, Cube, Lit(Color.FromBytes(200, 10, 10)), Matrix4x4.CreateTranslation(5, 0, 0));
+        Add(d, Cube, Lit(Color.FromBytes(10, 200, 10)), Matrix4x4.CreateTranslation(-5, 0, 0));
+        Add(d, Cube, new Material(Material.Standard, "glow") { EmissionColor = Color.White }, Matrix4x4.Identity);
+        Assert.Equal(2, d.Count);
+        var c = d[0].First;
+        Assert.Equal(-1, d.Next(c));
+        var n = Cube.Vertices.Length;
+        Assert.Equal(2 * n, d.Positions(c).Length);
+        Assert.Equal(new Color32(200, 10, 10, 255), d.Colors(c)[0]);
+        Assert.Equal(new Color32(10, 200, 10, 255), d.Colors(c)[n]);
+        Assert.Equal(Cube.Vertices[3] + new Vector3(-5, 0, 0), d.Positions(c)[n + 3]);
+        Assert.True(d[1].State.Emission == Color.White);
+    }
+
+    [Fact]
+    public void A_mirrored_part_faces_the_same_way_as_an_unmirrored_one()
+    {
+        var d = new DynamicBatches();
+        d.BeginFrame();
+        Add(d, Cube, Lit(Color.White), Matrix4x4.CreateScale(2, 1, 1));
+        var plain = Facing(d, d[0].First, Vector3.Zero);
+        d.BeginFrame();
+        Add(d, Cube, Lit(Color.White), Matrix4x4.CreateScale(-2, 1, 1));
+        var mirrored = Facing(d, d[0].First, Vector3.Zero);
+        Assert.All(plain, s => Assert.Equal(plain[0], s));
+        Assert.NotEqual(0, plain[0]);
+        Assert.Equal(plain, mirrored);
+        // Normals come out unit length and pointing out of the box whatever the scale.
+        foreach (var nrm in d.Normals(d[0].First)) Assert.Equal(1f, nrm.Length(), 3);
+    }
+
+    [Fact]
+    public void A_group_past_the_16_bit_index_range_continues_in_a_new_chunk()
+    {
+        var d = new DynamicBatches();
+        d.BeginFrame();
+        var m = Lit(Color.White);
+        var n = Cube.Vertices.Length;
+        var parts = ushort.MaxValue / n + 5;
+        for (var i = 0; i < parts; i++) Add(d, Cube, m, Matrix4x4.CreateTranslation(i, 0, 0));
+        Assert.Equal(1, d.Count);
+        var total = 0;
+        var chunks = 0;
+        for (var c = d[0].First; c >= 0; c = d.Next(c))
+        {
+            var verts = d.Positions(c).Length;
+            Assert.True(verts <= ushort.MaxValue);
+            foreach (var k in d.Indices(c)) Assert.True(k < verts);
+            total += verts;
+            chunks++;
+        }
+        Assert.Equal(2, chunks);
+        Assert.Equal(parts * n, total);
+
+        // The next frame starts empty and reuses the pool.
+        d.BeginFrame();
+        Add(d, Cube, m, Matrix4x4.Identity);
+        Assert.Equal(n, d.Positions(d[0].First).Length);
+        Assert.Equal(-1, d.Next(d[0].First));
+    }
+}
+
+public sealed class StaticBatchTests : EngineTest
+{
+    [Fact]
+    public void Still_boxes_of_two_colours_merge_into_one_batch_and_a_recoloured_one_leaves_it()
+    {
+        var a = Box(new Vector3(0, 0, 0), Color.FromBytes(255, 0, 0));
+        var b = Box(new Vector3(3, 0, 0), Color.FromBytes(0, 0, 255));
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches(new GpuCache());
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        Assert.True(statics.IsStatic(a) && statics.IsStatic(b));
+        var batch = Assert.Single(statics.Live);
+        var colours = batch.Merged!.Colors.Select(c => c.ToColor32()).Distinct().ToArray();
+        Assert.Equal(2, colours.Length);
+        Assert.Contains(new Color32(255, 0, 0, 255), colours);
+
+        // A colour is baked, so setting it in place must take the box out of the merged mesh.
+        b.SharedMaterial!.Color = Color.FromBytes(0, 255, 0);
+        statics.Update(rs);
+        Assert.False(statics.IsStatic(b));
+        Assert.All(Assert.Single(statics.Live).Merged!.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c.ToColor32()));
+    }
+
+    private static MeshRenderer Box(Vector3 at, Color c)
+    {
+        var o = new SceneObject("box");
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Mesh.Box(Vector3.One);
+        r.SharedMaterial = new Material(Material.Standard, "m") { Color = c };
+        return r;
+    }
+}
