@@ -101,10 +101,10 @@ internal static class Shaders
                 float ao = mix(0.7, 1.0, clamp(fragPos.y * 0.6 + 0.15, 0.0, 1.0));
                 vec3 v = normalize(camPos - fragPos);
                 vec3 h = normalize(v + l);
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.12 * step(0.0, ndl);
+                float highlight = pow(max(dot(n, h), 0.0), 48.0) * 0.12 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.08;
                 vec3 key = lightColor * lightColor;
-                rgb = albedo * (ambient * ao + key * diffuse) + key * spec + skyAmbient * rim;
+                rgb = albedo * (ambient * ao + key * diffuse) + key * highlight + skyAmbient * rim;
             }
             rgb = sqrt(max(rgb, vec3(0.0))) + emission;
             float d = length(fragPos - camPos);

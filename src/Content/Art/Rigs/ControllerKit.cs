@@ -40,18 +40,18 @@ public static class ControllerKit
                 default: c.AddTrigger(p.Name); break;
             }
         }
-        foreach (var spec in layers)
+        foreach (var layerDef in layers)
         {
-            var layer = c.AddLayer(spec.Name, spec.Weight, spec.IKPass);
-            if (spec.Mask is not null) layer.WithMask(spec.Mask);
-            foreach (var s in spec.States)
+            var layer = c.AddLayer(layerDef.Name, layerDef.Weight, layerDef.IKPass);
+            if (layerDef.Mask is not null) layer.WithMask(layerDef.Mask);
+            foreach (var s in layerDef.States)
             {
                 if (!clips.TryGetValue(s.Clip, out var clip)) throw new ArgumentException($"controller '{name}': state '{s.Name}' wants clip '{s.Clip}', which the set lacks");
                 if (s.SpeedParameter is not null) CheckParameter(c, s.SpeedParameter, $"speed of state '{s.Name}'");
                 layer.AddState(s.Name, clip).WithSpeed(s.Speed, s.SpeedParameter);
             }
-            if (spec.Default is not null) layer.SetDefault(State(layer, spec.Default, name));
-            foreach (var t in spec.Transitions)
+            if (layerDef.Default is not null) layer.SetDefault(State(layer, layerDef.Default, name));
+            foreach (var t in layerDef.Transitions)
             {
                 var to = State(layer, t.To, name);
                 var tr = t.From == "*" ? layer.AddAnyStateTransition(to) : State(layer, t.From, name).AddTransition(to);
