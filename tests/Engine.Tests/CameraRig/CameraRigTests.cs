@@ -179,9 +179,11 @@ public sealed class CameraRigTests : EngineTest
         var target = new SceneObject("Target").AddComponent<Drift>().Transform;
         Rig("Rig", target, new Vector3(0, 2, -4), damping: 0.2f);
         Frames(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Steady(() =>
+        {
+            Frames(60);
+        });
+        Assert.Equal(0, allocated);
     }
 
     private sealed class Drift : Behaviour

@@ -70,9 +70,11 @@ public sealed class UiDrawingTests
 
         // Rebuilding the same-sized text again allocates nothing.
         e.Build(text.DisplayText, text.Runs);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) e.Build(text.DisplayText, text.Runs);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 10; i++) e.Build(text.DisplayText, text.Runs);
+        });
+        Assert.Equal(0, allocated);
         GC.KeepAlive(runtime);
     }
 

@@ -160,8 +160,10 @@ public sealed class MoverTests : PhysicsTest
         Box("Wall", new Vector3(0, 1, 3), new Vector3(20, 2, 1));
         var m = Mover(Vector3.Zero);
         Walk(m, new Vector3(1, 0, 3), 0.5f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) m.Move(new Vector3(0.05f, -0.02f, 0.1f));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 200; i++) m.Move(new Vector3(0.05f, -0.02f, 0.1f));
+        });
+        Assert.Equal(0, allocated);
     }
 }

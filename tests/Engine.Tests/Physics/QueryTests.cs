@@ -169,8 +169,10 @@ public sealed class QueryTests : PhysicsTest
             }
         }
         Run();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Steady(() =>
+        {
+            Run();
+        });
+        Assert.Equal(0, allocated);
     }
 }

@@ -314,9 +314,11 @@ public sealed class TweenAllocationTests : EngineTest
             }
         }
         Frames(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Allocations.Steady(() =>
+        {
+            Frames(60);
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(500, Rt.Module<TweenModule>().Count);
     }
 }

@@ -78,14 +78,16 @@ public sealed class DrawListTests : UITest
         Rt.Input.SetPointer(0, true, new Vector2(600, 360));
         Frames(3);
         ui.BuildDrawList(items);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 20; f++)
+        var allocated = Allocations.Steady(() =>
         {
-            Rt.Input.SetPointer(0, true, new Vector2(600 + f, 360));
-            Rt.Step(Dt);
-            ui.BuildDrawList(items);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var f = 0; f < 20; f++)
+            {
+                Rt.Input.SetPointer(0, true, new Vector2(600 + f, 360));
+                Rt.Step(Dt);
+                ui.BuildDrawList(items);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(100, items.Count);
     }
 }

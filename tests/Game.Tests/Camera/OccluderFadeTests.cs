@@ -150,9 +150,11 @@ public sealed class OccluderFadeTests : GameTest
         Wall("Wall", new Vector3(0, 1, -5));
         Wall("Wall2", new Vector3(0, 1, -3));
         Frames(2);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(30); // fading out, then held
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = Metroguard.Engine.Tests.Allocations.Steady(() =>
+        {
+            Frames(30); // fading out, then held
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(2, hide.Mask.Count);
     }
 }

@@ -188,12 +188,14 @@ public sealed class MovementTests : HeroTest
         var (_, ctrl, _) = Place(1, Vector3.Zero);
         ctrl.Move(new Vector3(0.5f, 0.5f, 0));
         ctrl.FallDown();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = Metroguard.Engine.Tests.Allocations.Steady(() =>
         {
-            ctrl.Move(new Vector3(0.5f, i % 2 == 0 ? 0.5f : -0.5f, 0));
-            ctrl.FallDown();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 1000; i++)
+            {
+                ctrl.Move(new Vector3(0.5f, i % 2 == 0 ? 0.5f : -0.5f, 0));
+                ctrl.FallDown();
+            }
+        });
+        Assert.Equal(0, allocated);
     }
 }
