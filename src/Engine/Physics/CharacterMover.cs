@@ -31,23 +31,13 @@ public sealed class CharacterMover : Collider
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            Changed();
-        }
+        set => Set(ref height, value);
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            Changed();
-        }
+        set => Set(ref radius, value);
     }
 
     public float StepOffset

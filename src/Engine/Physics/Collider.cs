@@ -24,24 +24,14 @@ public abstract class Collider : ToggleComponent
     public bool IsTrigger
     {
         get => isTrigger;
-        set
-        {
-            if (isTrigger == value) return;
-            isTrigger = value;
-            Changed();
-        }
+        set => Set(ref isTrigger, value);
     }
 
     /// <summary>Offset of the shape from the object's origin, in local space.</summary>
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            if (center == value) return;
-            center = value;
-            Changed();
-        }
+        set => Set(ref center, value);
     }
 
     public int Layer => SceneObject.Layer;
@@ -69,6 +59,14 @@ public abstract class Collider : ToggleComponent
     /// <summary>A shape setting changed: rebuild the physics shape if registered.</summary>
     protected void Changed() => world?.Rebuild(this);
 
+    /// <summary>Stores a shape setting and rebuilds the shape when it really changed.</summary>
+    protected void Set<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Changed();
+    }
+
     protected internal override void OnLiveChanged(bool live) => Refresh();
 
     protected override void OnEnabledChanged() => Refresh();
@@ -91,12 +89,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            if (size == value) return;
-            size = value;
-            Changed();
-        }
+        set => Set(ref size, value);
     }
 
     internal override void Describe(Vector3 absScale, out ShapeKind kind, out Vector3 halfExtents, out float radius, out float halfLength, out Quaternion axis)
@@ -116,12 +109,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            Changed();
-        }
+        set => Set(ref radius, value);
     }
 
     internal override void Describe(Vector3 absScale, out ShapeKind kind, out Vector3 halfExtents, out float radius, out float halfLength, out Quaternion axis)
@@ -144,23 +132,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            if (radius == value) return;
-            radius = value;
-            Changed();
-        }
+        set => Set(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            if (height == value) return;
-            height = value;
-            Changed();
-        }
+        set => Set(ref height, value);
     }
 
     public int Direction

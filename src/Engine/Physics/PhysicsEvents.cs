@@ -252,16 +252,21 @@ public sealed partial class PhysicsWorld
         events.Clear();
     }
 
-    private static void SendTrigger(Collider self, EventKind kind, Collider other)
+    private static void SendTrigger(Collider self, EventKind kind, Collider other) => Send(self, kind, other, null);
+
+    private static void SendCollision(Collider self, EventKind kind, Collision info) => Send(self, kind, null, info);
+
+    /// <summary>Calls the callback on the collider's object and, when the collider sits on a child, on its body's object.</summary>
+    private static void Send(Collider self, EventKind kind, Collider? other, Collision? info)
     {
         if (!self.IsAlive) return;
         var so = self.SceneObject;
-        SendTriggerTo(so, kind, other);
+        SendTo(so, kind, other, info);
         var rb = self.attached;
-        if (rb is not null && rb.IsAlive && !ReferenceEquals(rb.SceneObject, so)) SendTriggerTo(rb.SceneObject, kind, other);
+        if (rb is not null && rb.IsAlive && !ReferenceEquals(rb.SceneObject, so)) SendTo(rb.SceneObject, kind, other, info);
     }
 
-    private static void SendTriggerTo(SceneObject so, EventKind kind, Collider other)
+    private static void SendTo(SceneObject so, EventKind kind, Collider? other, Collision? info)
     {
         var comps = so.components;
         for (var i = 0; i < comps.Count && so.IsLive; i++)
@@ -271,40 +276,12 @@ public sealed partial class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case EventKind.TriggerEnter: b.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: b.OnTriggerStay(other); break;
-                    default: b.OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, b);
-            }
-        }
-    }
-
-    private static void SendCollision(Collider self, EventKind kind, Collision info)
-    {
-        if (!self.IsAlive) return;
-        var so = self.SceneObject;
-        SendCollisionTo(so, kind, info);
-        var rb = self.attached;
-        if (rb is not null && rb.IsAlive && !ReferenceEquals(rb.SceneObject, so)) SendCollisionTo(rb.SceneObject, kind, info);
-    }
-
-    private static void SendCollisionTo(SceneObject so, EventKind kind, Collision info)
-    {
-        var comps = so.components;
-        for (var i = 0; i < comps.Count && so.IsLive; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.IsAlive || !b.created) continue;
-            try
-            {
-                switch (kind)
-                {
-                    case EventKind.CollisionEnter: b.OnCollisionEnter(info); break;
-                    case EventKind.CollisionStay: b.OnCollisionStay(info); break;
-                    default: b.OnCollisionExit(info); break;
+                    case EventKind.TriggerEnter: b.OnTriggerEnter(other!); break;
+                    case EventKind.TriggerStay: b.OnTriggerStay(other!); break;
+                    case EventKind.TriggerExit: b.OnTriggerExit(other!); break;
+                    case EventKind.CollisionEnter: b.OnCollisionEnter(info!); break;
+                    case EventKind.CollisionStay: b.OnCollisionStay(info!); break;
+                    default: b.OnCollisionExit(info!); break;
                 }
             }
             catch (Exception ex)
