@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Metroguard.Engine;
+using Metroguard.Game.World;
 
 namespace Modularity
 {
@@ -18,7 +19,7 @@ namespace Modularity
         }
 
         /// <summary>Everything but layer 8 (climbable walls and line anchors).</summary>
-        public const int FallRayMask = ~(1 << 8);
+        public const int FallRayMask = ~(1 << GameLayers.Climbable);
 
         public CharacterMover? controller;
         public float speedUp = 5;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Metroguard.Engine;
+using Metroguard.Game.World;
 
 namespace Modularity
 {
@@ -10,7 +11,7 @@ namespace Modularity
     public sealed class SPROEEventCtrl : Behaviour
     {
         /// <summary>Every layer but "ignore ray casts" (2), the ray casts' usual default.</summary>
-        public const int DefaultRayMask = ~(1 << 2);
+        public const int DefaultRayMask = GameLayers.DefaultRayMask;
 
         public Joystick? joystick;
         public float speed = 5, speedUp = 1;

@@ -1,0 +1,41 @@
+using System.Numerics;
+using Metroguard.Engine;
+using Metroguard.Game.Ui;
+using ScencePanemlType;
+
+namespace Metroguard.Content.Scenes;
+
+/// <summary>What every scene builder shares: the camera and sun, the game canvas and the loader.</summary>
+public static class SceneKit
+{
+    public static void GameCanvas()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        var (view, _, bar, text) = UiBuild.LoaderView(canvas.Transform, "GameLoadingPanel", alpha: 0f);
+        AddLoader(view, bar, text);
+        var panel = view.SceneObject.AddComponent<GameLoadingPanel>();
+        panel.panelInfo = new PanelInfo { name = "Loading", scenceType = ScenceType.GAME, panelType = PanelType.LOADING };
+        AdOverlay.Create();
+    }
+
+    public static void AddLoader(RectTransform view, Slider bar, Text text)
+    {
+        var loader = view.SceneObject.AddComponent<ZubrelLoadScene>();
+        loader.slider = bar;
+        loader.sliderText = text;
+    }
+
+    public static void Stage(Color sky)
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.LocalPosition = new Vector3(0, 3, -10);
+        camera.Transform.LookAt(new Vector3(0, 1, 0));
+        camera.AddComponent<Camera>().ClearColor = sky;
+        var sun = new SceneObject("Directional Light");
+        sun.Transform.EulerAngles = new Vector3(50, -30, 0);
+        sun.AddComponent<Light>().Color = Color.FromBytes(255, 236, 210);
+        // Every scene holds its play state: it sets the frame rate and reads the save record.
+        new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
+    }
+}
