@@ -32,6 +32,7 @@ public sealed partial class NavGraph
     private readonly (int X, int Z)[] kernel;
     private readonly List<NavShape> shapes = new();
     private readonly PathSearch search;
+    private readonly ClusterMap clusters;
 
     internal NavGraph(NavBakeSettings settings, Scene? scene)
     {
@@ -50,6 +51,7 @@ public sealed partial class NavGraph
         links = new byte[n];
         raw = new byte[n];
         kernel = BuildKernel(settings.AgentRadius / CellSize);
+        clusters = new ClusterMap(this);
         search = new PathSearch(this);
     }
 
@@ -63,6 +65,7 @@ public sealed partial class NavGraph
     public int Version { get; private set; }
     internal Scene? Scene { get; }
     internal PathSearch Search => search;
+    internal ClusterMap Clusters => clusters;
 
     /// <summary>Cells that can be walked on now.</summary>
     public int WalkableCellCount
@@ -324,6 +327,7 @@ public sealed partial class NavGraph
     {
         x0 = Math.Max(0, x0); z0 = Math.Max(0, z0);
         x1 = Math.Min(Width - 1, x1); z1 = Math.Min(Depth - 1, z1);
+        clusters.Invalidate(x0, z0, x1, z1);
         var step = Settings.StepHeight;
         for (var iz = z0; iz <= z1; iz++)
             for (var ix = x0; ix <= x1; ix++)

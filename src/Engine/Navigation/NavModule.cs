@@ -13,6 +13,10 @@ public sealed class NavModule : EngineModule
     private readonly List<NavObstacle> obstacles = new();
     private NavAgent?[] queue = new NavAgent?[64];
     private int queueHead, queueCount;
+    private NavPathRequest?[] pathQueue = new NavPathRequest?[16];
+    private int pathHead, pathCount;
+    // Searches run and cells expanded this frame, immediate ones included, against the budget.
+    private int spentSearches, spentCells;
     private readonly List<NavShape> shapeBuffer = new();
     private readonly List<(int X0, int Z0, int X1, int Z1)> blockedRects = new();
     private readonly Crowd crowd = new();
@@ -36,7 +40,7 @@ public sealed class NavModule : EngineModule
     public int AgentCount => agentCount;
 
     /// <summary>Requests waiting for a search.</summary>
-    public int PendingRequests => queueCount;
+    public int PendingRequests => queueCount + pathCount;
 
     public NavGraph Bake(NavBakeSettings settings)
     {
@@ -44,6 +48,7 @@ public sealed class NavModule : EngineModule
         CollectShapes(settings, shapeBuffer);
         graph.SetShapes(shapeBuffer);
         graph.BakeCells(0, 0, graph.Width - 1, graph.Depth - 1);
+        graph.Clusters.Refresh();
         Graph = graph;
         foreach (var o in obstacles) o.Recarve(graph, this);
         for (var i = 0; i < agentCount; i++) agents[i]!.OnGraphReplaced();
@@ -169,6 +174,33 @@ public sealed class NavModule : EngineModule
         queueCount++;
     }
 
+    /// <summary>Queues a path search for code that moves without an agent; served within the frame budget.</summary>
+    public void Request(NavPathRequest r, Vector3 from, Vector3 to)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        r.from = from;
+        r.to = to;
+        r.askedFrame = Runtime.Time.FrameCount;
+        if (r.queued) return;
+        r.queued = true;
+        if (pathCount == pathQueue.Length)
+        {
+            var bigger = new NavPathRequest?[pathQueue.Length * 2];
+            for (var i = 0; i < pathCount; i++) bigger[i] = pathQueue[(pathHead + i) % pathQueue.Length];
+            pathQueue = bigger;
+            pathHead = 0;
+        }
+        pathQueue[(pathHead + pathCount) % pathQueue.Length] = r;
+        pathCount++;
+    }
+
+    /// <summary>Takes a queued request back out (its mover is gone).</summary>
+    public void Cancel(NavPathRequest r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        r.queued = false;
+    }
+
     internal void MarkBlocked((int X0, int Z0, int X1, int Z1) rect) => blockedRects.Add(rect);
 
     internal void MarkOpened() => opened = true;
@@ -195,26 +227,54 @@ public sealed class NavModule : EngineModule
 
     private void ServeRequests(NavGraph? g)
     {
-        var searches = 0;
-        var cells = 0;
-        while (queueCount > 0 && searches < SearchesPerFrame && cells < CellsPerFrame)
+        // Agents and plain requests take turns, so neither kind can starve the other.
+        var frame = Runtime.Time.FrameCount;
+        while (spentSearches < SearchesPerFrame && spentCells < CellsPerFrame && (queueCount > 0 || pathCount > 0))
         {
-            var a = queue[queueHead];
-            queue[queueHead] = null;
-            queueHead = (queueHead + 1) % queue.Length;
-            queueCount--;
-            if (a is null || !a.queued || a.slot < 0) continue;
-            a.queued = false;
-            if (g is null)
-            {
-                a.ServePath(null, this);
-                continue;
-            }
-            var expanded = a.ServePath(g, this);
-            // Straight lines cost a walk along the cells only; count the real searches.
-            if (expanded > 0) searches++;
-            cells += expanded;
+            if (queueCount > 0) ServeAgent(g);
+            if (pathCount > 0 && spentSearches < SearchesPerFrame && spentCells < CellsPerFrame) ServePath(g, frame);
         }
+        spentSearches = spentCells = 0;
+    }
+
+    private void ServeAgent(NavGraph? g)
+    {
+        var a = queue[queueHead];
+        queue[queueHead] = null;
+        queueHead = (queueHead + 1) % queue.Length;
+        queueCount--;
+        if (a is null || !a.queued || a.slot < 0) return;
+        a.queued = false;
+        if (g is null)
+        {
+            a.ServePath(null, this);
+            return;
+        }
+        Charge(a.ServePath(g, this));
+    }
+
+    private void ServePath(NavGraph? g, int frame)
+    {
+        var r = pathQueue[pathHead];
+        pathQueue[pathHead] = null;
+        pathHead = (pathHead + 1) % pathQueue.Length;
+        pathCount--;
+        if (r is null || !r.queued) return;
+        Charge(r.Serve(g, this, frame));
+    }
+
+    // Straight lines cost a walk along the cells only; count the real searches.
+    private void Charge(int expanded)
+    {
+        if (expanded > 0) spentSearches++;
+        spentCells += expanded;
+    }
+
+    internal NavPathStatus FindPathNow(NavGraph g, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        var status = FindPath(g, from, to, corners, out var expanded);
+        Charge(expanded);
+        return status;
     }
 
     /// <summary>Path search shared by the facade and the agents.</summary>
@@ -251,11 +311,21 @@ public static class Navigation
     /// <summary>True when an agent could walk straight from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static bool IsLineWalkable(Vector3 from, Vector3 to) => M.Graph?.LineWalkable(from, to) ?? false;
 
-    /// <summary>Fills <paramref name="corners"/> with the path from start to end, both included.</summary>
+    /// <summary>
+    /// Fills <paramref name="corners"/> with the path from start to end, both included, at once. Its
+    /// cost counts against this frame's search budget, so queued requests wait for the next frame;
+    /// movers that ask every so often should use <see cref="RequestPath"/> instead.
+    /// </summary>
     public static NavPathStatus FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
         var m = M;
-        return m.Graph is { } g ? m.FindPath(g, from, to, corners, out _) : NavPathStatus.Invalid;
+        return m.Graph is { } g ? m.FindPathNow(g, from, to, corners) : NavPathStatus.Invalid;
     }
+
+    /// <summary>Queues a path search, served within the frame's budget; read the request once it is no longer pending.</summary>
+    public static void RequestPath(NavPathRequest request, Vector3 from, Vector3 to) => M.Request(request, from, to);
+
+    /// <summary>Takes a queued request back out.</summary>
+    public static void CancelPath(NavPathRequest request) => M.Cancel(request);
 }

@@ -9,14 +9,21 @@ namespace Metroguard.Engine;
 internal sealed class PathSearch
 {
     private const float Diagonal = 1.41421356f;
+    /// <summary>How far across the ground a goal off the cells looks for the cell the path ends at.</summary>
+    private const float NearestRadius = 24f;
+    /// <summary>Cells apart below which the coarse graph is not used.</summary>
+    private const int NearCells = 4 * ClusterMap.Size;
+    /// <summary>Cells a search joining two crossings may expand.</summary>
+    private const int LegLimit = 4096;
     private readonly NavGraph g;
     // One record per cell, so a look at a neighbour touches one place in memory.
     private readonly Node[] nodes;
     private int open, shut;
-    private float[] heapKey = new float[256];
-    private int[] heapCell = new int[256];
-    private int heapCount;
+    private readonly NodeHeap heap = new();
     private int[] cellPath = new int[256];
+    // The path as points from the start, before string pulling.
+    private Vector3[] points = new Vector3[256];
+    private Vector2[] crossings = new Vector2[64];
 
     public PathSearch(NavGraph graph)
     {
@@ -39,6 +46,9 @@ internal sealed class PathSearch
     /// <summary>Upper limit of cells one search expands before it settles for a partial path.</summary>
     public int MaxExpanded { get; set; } = 200_000;
 
+    /// <summary>Whether far searches go by the coarse graph (off: every search looks at the cells).</summary>
+    public bool UseClusters { get; set; } = true;
+
     public NavPathStatus Find(Vector3 from, Vector3 to, float startSnap, float goalSnap, List<Vector3> corners)
     {
         corners.Clear();
@@ -54,18 +64,134 @@ internal sealed class PathSearch
             return NavPathStatus.Complete;
         }
 
-        var reached = Search(startCell, goalCell, out var end);
+        // Far apart, the coarse graph picks the way: the path runs from crossing to crossing of
+        // its regions, with a small search only where a straight leg is blocked. A goal off the
+        // cells is replaced by the walkable cell nearest below it, where the path would end anyway.
+        var target = g.IsWalkable(goalCell) ? goalCell : NearestWalkable(goalCell);
+        int count;
+        if (target >= 0 && Far(startCell, target) && g.Clusters.FindCorridor(startCell, target))
+        {
+            var coarse = g.Clusters.LastExpanded;
+            var end = target == goalCell ? goal : g.CellCenter(target);
+            if (FollowCrossings(startCell, start, target, end, out count))
+            {
+                LastExpanded += coarse;
+                if (target != goalCell) complete = false;
+                Pull(start, end, count, corners);
+                return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
+            }
+        }
+
+        // Near, or unreachable as far as the coarse graph knows: search the cells themselves.
+        var spent = LastExpanded;
+        var reached = Search(startCell, goalCell, MaxExpanded, out var last);
+        LastExpanded += spent;
         if (!reached)
         {
             complete = false;
-            goal = g.CellCenter(end);
+            goal = g.CellCenter(last);
         }
-        var count = Trace(end);
+        count = Trace(last, 0);
         Pull(start, goal, count, corners);
         return complete ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    private bool Search(int startCell, int goalCell, out int end)
+    /// <summary>
+    /// Lays the path points along the last corridor's crossings, from the start to <paramref name="end"/>;
+    /// false when a leg cannot be joined.
+    /// </summary>
+    private bool FollowCrossings(int startCell, Vector3 start, int endCell, Vector3 end, out int count)
+    {
+        count = 0;
+        var n = g.Clusters.Crossings(ref crossings);
+        var prev = start;
+        var prevCell = startCell;
+        Add(ref count, start);
+        for (var i = 0; i <= n; i++)
+        {
+            Vector3 next;
+            int nextCell;
+            if (i < n)
+            {
+                var p = crossings[i];
+                var world = new Vector3(g.Origin.X + p.X * g.CellSize, prev.Y, g.Origin.Y + p.Y * g.CellSize);
+                if (!g.TryNearest(world, 2 * g.CellSize, out nextCell, out next)) return false;
+            }
+            else
+            {
+                nextCell = endCell;
+                next = end;
+            }
+            if (nextCell != prevCell && !g.LineWalkable(prev, next))
+            {
+                var spent = LastExpanded;
+                var joined = Search(prevCell, nextCell, LegLimit, out var last);
+                LastExpanded += spent;
+                if (!joined) return false;
+                // Every cell centre of the leg, its two ends' included: a straight line from a point
+                // off a cell's centre to the next cell's may clip a blocked corner.
+                count += Trace(last, count);
+            }
+            Add(ref count, next);
+            prev = next;
+            prevCell = nextCell;
+        }
+        return true;
+    }
+
+    private void Add(ref int count, Vector3 p)
+    {
+        if (count == points.Length) Array.Resize(ref points, count * 2);
+        points[count++] = p;
+    }
+
+    /// <summary>
+    /// True when two cells lie further apart than a few clusters: nearer, a search of every cell is
+    /// cheap, and the coarse graph is too coarse to choose the better way round an obstacle.
+    /// </summary>
+    private bool Far(int a, int b)
+    {
+        var w = g.Width;
+        var dx = Math.Abs(a % w - b % w);
+        var dz = Math.Abs(a / w - b / w);
+        return UseClusters && Math.Max(dx, dz) > NearCells;
+    }
+
+    /// <summary>The walkable cell nearest to <paramref name="cell"/> across the ground, within a search radius; -1 if none.</summary>
+    private int NearestWalkable(int cell)
+    {
+        var w = g.Width;
+        var cx = cell % w;
+        var cz = cell / w;
+        var radius = Math.Max(8, (int)MathF.Ceiling(NearestRadius / g.CellSize));
+        var best = -1;
+        var bestD = int.MaxValue;
+        for (var ring = 1; ring <= radius; ring++)
+        {
+            if (best >= 0 && (ring - 1) * (ring - 1) > bestD) break;
+            for (var dz = -ring; dz <= ring; dz++)
+            {
+                var z = cz + dz;
+                if (z < 0 || z >= g.Depth) continue;
+                var edge = dz == -ring || dz == ring;
+                for (var dx = -ring; dx <= ring; dx += edge ? 1 : 2 * ring)
+                {
+                    var x = cx + dx;
+                    if (x < 0 || x >= w) continue;
+                    var c = z * w + x;
+                    var d = dx * dx + dz * dz;
+                    if (d < bestD && g.IsWalkable(c))
+                    {
+                        bestD = d;
+                        best = c;
+                    }
+                }
+            }
+        }
+        return best;
+    }
+
+    private bool Search(int startCell, int goalCell, int limit, out int end)
     {
         if (shut >= int.MaxValue - 2)
         {
@@ -77,17 +203,17 @@ internal sealed class PathSearch
         var w = g.Width;
         var gx = goalCell % w;
         var gz = goalCell / w;
-        heapCount = 0;
+        heap.Clear();
         var nodes = this.nodes;
         nodes[startCell] = new Node { Cost = 0, Parent = -1, Mark = open };
-        Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
+        heap.Push(Heuristic(startCell % w, startCell / w, gx, gz), startCell);
         var best = startCell;
         var bestH = float.PositiveInfinity;
         var expanded = 0;
         var links = g.links;
-        while (heapCount > 0)
+        while (heap.Count > 0)
         {
-            var c = Pop();
+            var c = heap.Pop();
             ref var node = ref nodes[c];
             if (node.Mark == shut) continue;
             node.Mark = shut;
@@ -105,7 +231,7 @@ internal sealed class PathSearch
                 bestH = h;
                 best = c;
             }
-            if (++expanded >= MaxExpanded) break;
+            if (++expanded >= limit) break;
             var bits = links[c];
             var baseCost = node.Cost;
             for (var d = 0; d < 8; d++)
@@ -121,7 +247,7 @@ internal sealed class PathSearch
                 next.Mark = open;
                 next.Cost = nc;
                 next.Parent = c;
-                Push(nc + Heuristic(nx, nz, gx, gz), n);
+                heap.Push(nc + Heuristic(nx, nz, gx, gz), n);
             }
         }
         LastExpanded = expanded;
@@ -138,42 +264,63 @@ internal sealed class PathSearch
         return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.25f;
     }
 
-    /// <summary>Writes the cells from the start to <paramref name="end"/> into the cell buffer.</summary>
-    private int Trace(int end)
+    /// <summary>
+    /// Writes the cells from the search's start to <paramref name="end"/> into the cell buffer from
+    /// <paramref name="at"/> on, and their centres into the point buffer; returns how many.
+    /// </summary>
+    private int Trace(int end, int at)
     {
         var count = 0;
         for (var c = end; c >= 0; c = nodes[c].Parent) count++;
-        if (cellPath.Length < count) cellPath = new int[Math.Max(count, cellPath.Length * 2)];
-        var i = count;
-        for (var c = end; c >= 0; c = nodes[c].Parent) cellPath[--i] = c;
+        if (cellPath.Length < at + count) Array.Resize(ref cellPath, Math.Max(at + count, cellPath.Length * 2));
+        if (points.Length < at + count) Array.Resize(ref points, Math.Max(at + count, points.Length * 2));
+        var i = at + count;
+        for (var c = end; c >= 0; c = nodes[c].Parent)
+        {
+            cellPath[--i] = c;
+            points[i] = g.CellCenter(c);
+        }
         return count;
     }
 
-    /// <summary>Keeps only the cells where the straight line from the last corner would leave the walkable cells.</summary>
+    /// <summary>
+    /// Keeps only the corners the straight lines need: from each corner, the furthest cell of the path
+    /// still in sight becomes the next, found by doubling the look-ahead and then halving back.
+    /// </summary>
     private void Pull(Vector3 start, Vector3 goal, int count, List<Vector3> corners)
     {
         var anchor = start;
-        var anchorIndex = 0;
-        var lastSeen = 0;
-        for (var i = 1; i < count; i++)
+        var at = 0;
+        var last = count - 1;
+        while (at < last && !g.LineWalkable(anchor, goal))
         {
-            // Test only where the cell path bends and at its end; the straight runs between follow.
-            var last = i == count - 1;
-            if (!last && cellPath[i + 1] - cellPath[i] == cellPath[i] - cellPath[i - 1]) continue;
-            if (g.LineWalkable(anchor, g.CellCenter(cellPath[i])))
+            var seen = at + 1;
+            var blocked = -1;
+            for (var step = 1; seen + step <= last; step *= 2)
             {
-                lastSeen = i;
-                continue;
+                if (!g.LineWalkable(anchor, points[seen + step]))
+                {
+                    blocked = seen + step;
+                    break;
+                }
+                seen += step;
             }
-            var corner = lastSeen > anchorIndex ? lastSeen : Math.Max(i - 1, anchorIndex + 1);
-            anchor = g.CellCenter(cellPath[corner]);
-            anchorIndex = corner;
-            lastSeen = corner;
+            if (blocked < 0 && seen < last)
+            {
+                // The doubling stepped past the end: try the stretch that is left.
+                blocked = last + 1;
+                if (g.LineWalkable(anchor, points[last])) seen = last;
+            }
+            while (blocked - seen > 1)
+            {
+                var mid = (seen + blocked) >> 1;
+                if (g.LineWalkable(anchor, points[mid])) seen = mid;
+                else blocked = mid;
+            }
+            at = seen;
+            anchor = points[at];
             corners.Add(anchor);
-            i = corner;
         }
-        if (count > 1 && anchorIndex < count - 1 && !g.LineWalkable(anchor, goal))
-            corners.Add(g.CellCenter(cellPath[count - 1]));
         corners.Add(goal);
         // A second pass drops corners that their neighbours see past.
         for (var i = 1; i + 1 < corners.Count;)
@@ -181,49 +328,5 @@ internal sealed class PathSearch
             if (g.LineWalkable(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
             else i++;
         }
-    }
-
-    private void Push(float key, int cell)
-    {
-        if (heapCount == heapKey.Length)
-        {
-            Array.Resize(ref heapKey, heapCount * 2);
-            Array.Resize(ref heapCell, heapCount * 2);
-        }
-        var i = heapCount++;
-        while (i > 0)
-        {
-            var p = (i - 1) >> 1;
-            if (heapKey[p] <= key) break;
-            heapKey[i] = heapKey[p];
-            heapCell[i] = heapCell[p];
-            i = p;
-        }
-        heapKey[i] = key;
-        heapCell[i] = cell;
-    }
-
-    private int Pop()
-    {
-        var top = heapCell[0];
-        var n = --heapCount;
-        if (n == 0) return top;
-        var key = heapKey[n];
-        var cell = heapCell[n];
-        var i = 0;
-        while (true)
-        {
-            var l = 2 * i + 1;
-            if (l >= n) break;
-            var r = l + 1;
-            var m = r < n && heapKey[r] < heapKey[l] ? r : l;
-            if (heapKey[m] >= key) break;
-            heapKey[i] = heapKey[m];
-            heapCell[i] = heapCell[m];
-            i = m;
-        }
-        heapKey[i] = key;
-        heapCell[i] = cell;
-        return top;
     }
 }
