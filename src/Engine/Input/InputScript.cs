@@ -55,6 +55,7 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
+        if (string.IsNullOrEmpty(path)) throw new InputScriptException("input script: no file name given");
         string text;
         try { text = SafeFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

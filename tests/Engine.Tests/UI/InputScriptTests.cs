@@ -54,6 +54,10 @@ public sealed class InputScriptTests : UITest
     }
 
     [Fact]
+    public void A_script_without_a_file_name_says_so() =>
+        Assert.Equal("input script: no file name given", Assert.Throws<InputScriptException>(() => InputScript.Load("")).Message);
+
+    [Fact]
     public void Comments_blank_lines_aliases_and_order()
     {
         var s = InputScript.Parse("""
