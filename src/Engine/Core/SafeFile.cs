@@ -108,27 +108,40 @@ public static partial class SafeFile
 
     private static byte[] ReadCapped(SafeFileHandle handle, long maxBytes)
     {
-        // The size may change under us: read until the end, but never past the limit.
         long length;
         try { length = RandomAccess.GetLength(handle); }
         catch (NotSupportedException) { length = 0; }
         if (length > maxBytes) throw TooLarge(maxBytes);
-        var buffer = new byte[(int)Math.Min(Math.Max(length, 0) + 1, maxBytes + 1)];
-        var filled = 0;
+        // Sized for the file as it is now; the size may change under us, so read until the end,
+        // but never past the limit.
+        var buffer = new byte[(int)Math.Max(length, 0)];
+        var filled = Fill(handle, buffer, 0);
+        if (filled < buffer.Length) return buffer[..filled];
+        Span<byte> probe = stackalloc byte[1];
+        if (RandomAccess.Read(handle, probe, filled) == 0) return buffer;
+        // It grew: go on in a growing buffer.
+        if (filled + 1 > maxBytes) throw TooLarge(maxBytes);
+        Array.Resize(ref buffer, (int)Math.Min(Math.Max(4096, (long)buffer.Length * 2), maxBytes + 1));
+        buffer[filled++] = probe[0];
         while (true)
         {
-            if (filled == buffer.Length)
-            {
-                if (buffer.Length > maxBytes) throw TooLarge(maxBytes);
-                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
-            }
+            filled = Fill(handle, buffer, filled);
+            if (filled < buffer.Length) return buffer[..filled];
+            if (buffer.Length > maxBytes) throw TooLarge(maxBytes);
+            Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+        }
+    }
+
+    /// <summary>Reads into <paramref name="buffer"/> from <paramref name="filled"/> until it is full or the file ends.</summary>
+    private static int Fill(SafeFileHandle handle, byte[] buffer, int filled)
+    {
+        while (filled < buffer.Length)
+        {
             var n = RandomAccess.Read(handle, buffer.AsSpan(filled), filled);
             if (n == 0) break;
             filled += n;
         }
-        if (filled > maxBytes) throw TooLarge(maxBytes);
-        if (filled != buffer.Length) Array.Resize(ref buffer, filled);
-        return buffer;
+        return filled;
     }
 
     private static FileKind KindOfMode(uint mode) => (mode & Native.S_IFMT) switch

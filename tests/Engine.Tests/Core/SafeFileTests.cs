@@ -118,6 +118,15 @@ public sealed class SafeFileTests : IDisposable
         Assert.Equal("hi", SafeFile.ReadAllText(files.PathOf("b.txt"), 100));
     }
 
+    [Fact]
+    public void A_file_that_reports_no_size_is_still_read_to_its_end_within_the_limit()
+    {
+        // Kernel files say they are empty and are not.
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Contains("Name:", SafeFile.ReadAllText("/proc/self/status", 64 * SafeFile.KiB), StringComparison.Ordinal);
+        Assert.Equal("larger than 16 bytes", Assert.Throws<UnsafeFileException>(() => SafeFile.ReadAllBytes("/proc/self/status", 16)).Message);
+    }
+
     [Theory]
     [InlineData("missing.json", typeof(FileNotFoundException))]
     [InlineData("no-folder/missing.json", typeof(FileNotFoundException))]
