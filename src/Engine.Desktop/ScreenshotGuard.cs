@@ -7,28 +7,29 @@ namespace Metroguard.Engine.Desktop;
 /// writes into the working directory as it was when the window opened, so the window is opened
 /// from a private scratch directory (the process's directory is put back straight after) and
 /// whatever raylib drops there is deleted. Our own F12 handler saves into the data folder.
+/// The scratch directory is made fresh under an unpredictable name, readable by its owner only;
+/// an existing path (or a link planted there) is never used.
 /// </summary>
 internal sealed class ScreenshotGuard : IDisposable
 {
-    private readonly string scratch;
+    internal const string Prefix = "metroguard-window-";
+    private string? scratch;
     private string? home;
 
-    public ScreenshotGuard()
-    {
-        scratch = Path.Combine(Path.GetTempPath(), $"metroguard-window-{Environment.ProcessId}");
-    }
+    /// <summary>Where raylib's own screenshots land; null until <see cref="BeforeInit"/> made it.</summary>
+    public string? Scratch => scratch;
 
-    /// <summary>Where raylib's own screenshots land.</summary>
-    public string Scratch => scratch;
+    /// <summary>Makes the scratch directory: a new one, owner-only, in the temporary folder.</summary>
+    internal string Prepare() => scratch ??= Directory.CreateTempSubdirectory(Prefix).FullName;
 
     /// <summary>Call right before the window is opened.</summary>
     public void BeforeInit()
     {
         try
         {
-            Directory.CreateDirectory(scratch);
+            var dir = Prepare();
             home = Directory.GetCurrentDirectory();
-            Directory.SetCurrentDirectory(scratch);
+            Directory.SetCurrentDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,8 +56,9 @@ internal sealed class ScreenshotGuard : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) Sweep();
     }
 
-    private void Sweep()
+    internal void Sweep()
     {
+        if (scratch is null) return;
         try
         {
             foreach (var f in Directory.EnumerateFiles(scratch, "screen*")) TryDelete(f);
@@ -73,6 +75,7 @@ internal sealed class ScreenshotGuard : IDisposable
     public void Dispose()
     {
         AfterInit();
+        if (scratch is null) return;
         try { if (Directory.Exists(scratch)) Directory.Delete(scratch, true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }

@@ -106,6 +106,46 @@ public sealed class CliTests : IDisposable
         Assert.Single(err.TrimEnd().Split('\n'));
     }
 
+    private (int Code, string Out, string Err) RunWithin(double seconds, params string[] args)
+    {
+        var task = Task.Factory.StartNew(() => Run(args), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(seconds)), $"the run did not end within {seconds} s");
+        return task.Result;
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.True(File.Exists(path), "mkfifo failed");
+    }
+
+    [Theory]
+    [InlineData("pipe", "not a regular file but a named pipe")]
+    [InlineData("/dev/zero", "not a regular file but a device")]
+    public void An_input_script_that_is_a_pipe_or_a_device_exits_2_at_once(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var script = what;
+        if (what == "pipe") MakePipe(script = Path.Combine(dir, "run.txt"));
+        var (code, _, err) = RunWithin(60, "--headless", "--frames", "1", "--input", script);
+        Assert.Equal(Program.UsageError, code);
+        Assert.Equal($"metroguard: {script}: {why}", err.TrimEnd());
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.tmp")]
+    public void A_pipe_in_the_data_folder_does_not_stop_a_run(string name)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        MakePipe(Path.Combine(data, name));
+        var (code, _, err) = RunWithin(60, "--headless", "--scene", "Sandbox", "--frames", "30");
+        Assert.True(code == 0, err);
+    }
+
     [Fact]
     public void A_dump_that_cannot_be_written_is_a_run_error()
     {

@@ -11,6 +11,8 @@ namespace Metroguard.Engine;
 public sealed class PrefsStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>Largest prefs file read: far above any real record, small enough to load at once.</summary>
+    public const long MaxFileBytes = 4 * SafeFile.MiB;
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly string? dir;
 
@@ -68,7 +70,10 @@ public sealed class PrefsStore
         {
             Directory.CreateDirectory(dir);
             var json = JsonSerializer.SerializeToUtf8Bytes(values, PrefsJson.Default.DictionaryStringString);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever holds the temp name goes first (a pipe there would block the open), and the
+            // temp file is created afresh, never opened through a link.
+            File.Delete(TempPath);
+            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(json);
                 fs.Flush(true);
@@ -86,7 +91,7 @@ public sealed class PrefsStore
     private void Load()
     {
         // A complete temp file is newer than the main one: the last write stopped before its rename.
-        if (TryRead(TempPath, out var fromTemp, quiet: true))
+        if (TryRead(TempPath, out var fromTemp, out var tempProblem))
         {
             Fill(fromTemp);
             try
@@ -97,21 +102,28 @@ public sealed class PrefsStore
             catch (IOException e) { Log.Warning($"Could not promote {TempPath}: {e.Message}"); }
             return;
         }
+        // A torn temp file is expected after a crash; anything else in its place is worth a word.
+        if (tempProblem is { Unsafe: true }) Log.Warning($"{TempPath}: {tempProblem.Value.Message}; removed");
         if (File.Exists(TempPath)) TryDelete(TempPath);
         if (!File.Exists(FilePath!)) return;
-        if (TryRead(FilePath!, out var main, quiet: false))
+        if (TryRead(FilePath!, out var main, out var problem))
         {
             Fill(main);
             return;
         }
+        var why = problem?.Message ?? "no settings object";
         var aside = FilePath + ".unreadable";
         try
         {
             File.Move(FilePath!, aside, true);
-            Log.Warning($"{FilePath} could not be read and was set aside as {aside}; starting from the backup or fresh settings");
+            Log.Warning($"{FilePath} could not be read ({why}) and was set aside as {aside}; starting from the backup or fresh settings");
         }
-        catch (IOException e) { Log.Warning($"{FilePath} could not be read or set aside: {e.Message}"); }
-        if (TryRead(BackupPath, out var bak, quiet: true)) Fill(bak);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{FilePath} could not be read ({why}) or set aside: {e.Message}");
+        }
+        if (TryRead(BackupPath, out var bak, out var bakProblem)) Fill(bak);
+        else if (bakProblem is { Unsafe: true }) Log.Warning($"{BackupPath}: {bakProblem.Value.Message}; not used");
     }
 
     private void Fill(Dictionary<string, string> d)
@@ -119,21 +131,30 @@ public sealed class PrefsStore
         foreach (var (k, v) in d) values[k] = v;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, string> result, bool quiet)
+    /// <summary>Why a file was not read; <c>Unsafe</c> when it is not a regular file or is too large.</summary>
+    private readonly record struct ReadProblem(string Message, bool Unsafe);
+
+    private static bool TryRead(string path, out Dictionary<string, string> result, out ReadProblem? problem)
     {
         result = new();
+        problem = null;
         if (!File.Exists(path)) return false;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
             var d = JsonSerializer.Deserialize(bytes, PrefsJson.Default.DictionaryStringString);
             if (d is null) return false;
             result = d;
             return true;
         }
+        catch (UnsafeFileException e)
+        {
+            problem = new(e.Message, true);
+            return false;
+        }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (!quiet) Log.Warning($"{path}: {e.Message}");
+            problem = new(e.Message, false);
             return false;
         }
     }
@@ -141,7 +162,7 @@ public sealed class PrefsStore
     private static void TryDelete(string p)
     {
         try { File.Delete(p); }
-        catch (IOException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

@@ -50,10 +50,14 @@ public sealed class InputScript
     /// <summary>Every event was applied (and the last press released).</summary>
     public bool Finished => next >= events.Length && !pressHeld;
 
+    /// <summary>Largest script file read: about half a million events.</summary>
+    public const long MaxFileBytes = 16 * SafeFile.MiB;
+
     public static InputScript Load(string path)
     {
+        if (string.IsNullOrEmpty(path)) throw new InputScriptException("input script: no file name given");
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InputScriptException($"{path}: {e.Message}", e);
@@ -93,7 +97,8 @@ public sealed class InputScript
             case "key":
                 {
                     if (parts.Length != 4) throw Fail("expected 'TIME key NAME down|up'");
-                    if (!TryKey(parts[2], out var key)) throw Fail($"unknown key '{parts[2]}'");
+                    if (!TryKey(parts[2], out var key))
+                        throw Fail(parts[2].Contains(',', StringComparison.Ordinal) ? $"unknown key '{parts[2]}' (one key a line)" : $"unknown key '{parts[2]}'");
                     var kind = parts[3].ToLowerInvariant() switch
                     {
                         "down" => Kind.KeyDown,
@@ -138,23 +143,12 @@ public sealed class InputScript
 
     private static bool TryKey(string name, out Key key)
     {
-        key = Key.None;
-        var lower = name.ToLowerInvariant();
-        switch (lower)
+        if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
-            case "esc": key = Key.Escape; return true;
-            case "return": key = Key.Enter; return true;
-            case "shift": key = Key.LeftShift; return true;
-            case "ctrl" or "control": key = Key.LeftControl; return true;
-            case "alt": key = Key.LeftAlt; return true;
-        }
-        if (lower.Length == 1 && char.IsAsciiDigit(lower[0]))
-        {
-            key = Key.Alpha0 + (lower[0] - '0');
+            key = Key.Alpha0 + (name[0] - '0');
             return true;
         }
-        if (lower.Length == 0 || char.IsAsciiDigit(lower[0]) || lower[0] == '-') return false;
-        return Enum.TryParse(name, true, out key) && key != Key.None && Enum.IsDefined(key);
+        return KeyNames.TryParse(name, out key);
     }
 
     /// <summary>

@@ -220,10 +220,14 @@ public sealed record AnalyticsRecord(string Kind, string Name, int Count, IReadO
 /// <summary>
 /// Our own analytics platform: each call is appended as one JSON line to "analytics.jsonl" in the
 /// data folder (nothing is written without a data folder) and kept in <see cref="Records"/>.
+/// A line that would take the file past <see cref="MaxFileBytes"/> first moves it to
+/// "analytics.jsonl.1" (replacing the one there), so the log keeps at most two files' worth.
 /// </summary>
 public sealed class LocalAnalytics : IAnalyticsPlatform
 {
     public const string FileName = "analytics.jsonl";
+    public const string PreviousSuffix = ".1";
+    public const long DefaultMaxFileBytes = SafeFile.MiB;
     private static readonly IReadOnlyDictionary<string, string> none = new Dictionary<string, string>();
     private static readonly JsonWriterOptions writerOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly List<AnalyticsRecord> records = new();
@@ -232,6 +236,9 @@ public sealed class LocalAnalytics : IAnalyticsPlatform
     public LocalAnalytics(string? dataDir) => FilePath = dataDir is null ? null : Path.Combine(dataDir, FileName);
 
     public string? FilePath { get; }
+
+    /// <summary>Size at which the file is rotated.</summary>
+    public long MaxFileBytes { get; init; } = DefaultMaxFileBytes;
 
     public IReadOnlyList<AnalyticsRecord> Records => records;
 
@@ -269,8 +276,24 @@ public sealed class LocalAnalytics : IAnalyticsPlatform
             }
             ms.WriteByte((byte)'\n');
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
-            fs.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            // Appending to a pipe or a device would block or go nowhere.
+            var kind = SafeFile.KindOf(FilePath);
+            if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"not a regular file but {SafeFile.Describe(kind)}");
+            var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            try
+            {
+                if (fs.Length > 0 && fs.Length + ms.Length > MaxFileBytes)
+                {
+                    fs.Dispose();
+                    File.Move(FilePath, FilePath + PreviousSuffix, true);
+                    fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+                }
+                fs.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            }
+            finally
+            {
+                fs.Dispose();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

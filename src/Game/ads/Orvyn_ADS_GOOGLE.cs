@@ -46,7 +46,10 @@ public sealed class Orvyn_ADS_GOOGLE : BaseMonoManger<Orvyn_ADS_GOOGLE>
     public bool canLoadAdmodVideo = true;
     public int yime = 301;
 
-    private bool analyticsStarted;
+    private bool analyticsStarted, analyticsStartStepDone;
+    // Events sent before the start step (the first tier requests come just before it), in order.
+    private readonly List<(string Name, int Count, Dictionary<string, string> Values)> earlyEvents = new();
+    private const int MaxEarlyEvents = 64;
     // Set when the normal tier failed too: nothing is loading, so the next request starts over.
     private bool videoLoadExhausted, interLoadExhausted;
 
@@ -71,18 +74,32 @@ public sealed class Orvyn_ADS_GOOGLE : BaseMonoManger<Orvyn_ADS_GOOGLE>
 
     private void StartAnalytics()
     {
-        if (string.IsNullOrEmpty(analyticsKey)) return;
+        analyticsStartStepDone = true;
+        if (string.IsNullOrEmpty(analyticsKey))
+        {
+            earlyEvents.Clear();
+            return;
+        }
         Analytics.Start(analyticsKey, analyticsChannel);
         analyticsStarted = true;
         Analytics.PageBegin(MainPage);
         Analytics.PageEnd(MainPage);
+        foreach (var (name, count, values) in earlyEvents) Analytics.Event(name, count, values);
+        earlyEvents.Clear();
     }
 
-    /// <summary>Sends one analytics event (nothing while analytics has not started).</summary>
+    /// <summary>
+    /// Sends one analytics event. Events sent before analytics starts are kept and sent when it
+    /// does; without an analytics key nothing is sent.
+    /// </summary>
     public void SendEvent(string str, int index, Dictionary<string, string> dic)
     {
-        if (!analyticsStarted) return;
-        Analytics.Event(str, index, dic);
+        if (analyticsStarted)
+        {
+            Analytics.Event(str, index, dic);
+            return;
+        }
+        if (!analyticsStartStepDone && earlyEvents.Count < MaxEarlyEvents) earlyEvents.Add((str, index, new Dictionary<string, string>(dic)));
     }
 
     private void Stat(string name, string key, string value) => SendEvent(name, 1, new Dictionary<string, string> { [key] = value });

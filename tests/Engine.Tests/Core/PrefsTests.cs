@@ -81,4 +81,55 @@ public sealed class PrefsTests : EngineTest
         Assert.Equal("v", p.GetString("k"));
         Assert.Null(p.FilePath);
     }
+
+    [Theory]
+    [InlineData("pipe", "named pipe")]
+    [InlineData("zero", "device")]
+    [InlineData("big", "larger than 4 MiB")]
+    public void A_prefs_file_that_is_no_regular_file_or_too_big_is_set_aside_at_once(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, PrefsStore.FileName);
+        OddFiles.Make(what, file, PrefsStore.MaxFileBytes);
+        var (p, warnings) = OddFiles.Within(() => new PrefsStore(dir));
+        var w = Assert.Single(warnings);
+        Assert.Contains(file, w, StringComparison.Ordinal);
+        Assert.Contains(why, w, StringComparison.Ordinal);
+        Assert.Contains("set aside", w, StringComparison.Ordinal);
+        Assert.True(Path.Exists(file + ".unreadable"));
+        OddFiles.Within(() => p.SetString("a", "ok"));
+        Assert.Equal("ok", new PrefsStore(dir).GetString("a"));
+    }
+
+    [Theory]
+    [InlineData("pipe", "named pipe")]
+    [InlineData("zero", "device")]
+    [InlineData("big", "larger than 4 MiB")]
+    public void Something_odd_at_the_temp_name_is_reported_and_removed_and_the_record_kept(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        new PrefsStore(dir).SetString("old", "1");
+        var temp = Path.Combine(dir, PrefsStore.FileName + ".tmp");
+        OddFiles.Make(what, temp, PrefsStore.MaxFileBytes);
+        var (p, warnings) = OddFiles.Within(() => new PrefsStore(dir));
+        Assert.Equal("1", p.GetString("old"));
+        var w = Assert.Single(warnings);
+        Assert.Contains(temp, w, StringComparison.Ordinal);
+        Assert.Contains(why, w, StringComparison.Ordinal);
+        Assert.False(Path.Exists(temp));
+    }
+
+    [Fact]
+    public void A_pipe_made_at_the_temp_name_after_loading_does_not_block_a_save()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var p = new PrefsStore(dir);
+        p.SetString("old", "1");
+        OddFiles.Make("pipe", Path.Combine(dir, PrefsStore.FileName + ".tmp"));
+        OddFiles.Within(() => p.SetString("new", "2"));
+        var again = new PrefsStore(dir);
+        Assert.Equal("1", again.GetString("old"));
+        Assert.Equal("2", again.GetString("new"));
+    }
 }

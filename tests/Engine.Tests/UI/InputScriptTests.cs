@@ -8,6 +8,10 @@ public sealed class InputScriptTests : UITest
     [InlineData("1.0 key W down\nx key W up", "run.txt:2: 'x' is not a time in seconds")]
     [InlineData("# c\n\n1 key Wq down", "run.txt:3: unknown key 'Wq'")]
     [InlineData("1 key 12 down", "run.txt:1: unknown key '12'")]
+    [InlineData("1 key W,A down", "run.txt:1: unknown key 'W,A' (one key a line)")]
+    [InlineData("1 key W,A,S down", "run.txt:1: unknown key 'W,A,S' (one key a line)")]
+    [InlineData("1 key 99 down", "run.txt:1: unknown key '99'")]
+    [InlineData("1 key None down", "run.txt:1: unknown key 'None'")]
     [InlineData("1 key W sideways", "run.txt:1: key state must be down or up, not 'sideways'")]
     [InlineData("1 key W", "run.txt:1: expected 'TIME key NAME down|up'")]
     [InlineData("1 pointer 0 down 10", "run.txt:1: expected 'TIME pointer ID down|move|up X Y'")]
@@ -32,6 +36,26 @@ public sealed class InputScriptTests : UITest
         var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
         Assert.StartsWith(path + ": ", e.Message);
     }
+
+    [Theory]
+    [InlineData("pipe", "not a regular file but a named pipe")]
+    [InlineData("zero", "not a regular file but a device")]
+    [InlineData("folder", "not a regular file but a folder")]
+    [InlineData("big", "larger than 16 MiB")]
+    public void A_script_that_is_no_regular_file_or_too_big_fails_at_once_naming_the_file(string what, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var files = new OddFiles();
+        var path = files.PathOf("run.txt");
+        OddFiles.Make(what, path, InputScript.MaxFileBytes);
+        var (e, _) = OddFiles.Within(() => Record.Exception(() => InputScript.Load(path)));
+        var bad = Assert.IsType<InputScriptException>(e);
+        Assert.Equal($"{path}: {why}", bad.Message);
+    }
+
+    [Fact]
+    public void A_script_without_a_file_name_says_so() =>
+        Assert.Equal("input script: no file name given", Assert.Throws<InputScriptException>(() => InputScript.Load("")).Message);
 
     [Fact]
     public void Comments_blank_lines_aliases_and_order()

@@ -226,4 +226,58 @@ public sealed class AdTests : GameTest
         Assert.Contains(Logs.Errors, e => e.Contains("bad reward", StringComparison.Ordinal));
         Assert.True(ads.rewardedAd!.IsLoaded());
     }
+
+    [Fact]
+    public void The_first_tier_requests_are_recorded_once_analytics_starts()
+    {
+        var ads = Start();
+        var events = Analytics(ads).Records.Where(r => r.Kind == "event").ToList();
+        Assert.True(HasKey(events[0], Orvyn_ADS_GOOGLE.VideoStats, "本次请求高价视频"), events[0].ToString());
+        Assert.True(HasKey(events[1], Orvyn_ADS_GOOGLE.InterstitialStats, "本次请求高价插屏"), events[1].ToString());
+        Assert.Equal(["start", "pageBegin", "pageEnd", "event", "event"], Analytics(ads).Records.Take(5).Select(r => r.Kind));
+    }
+
+    [Fact]
+    public void The_analytics_file_is_rotated_by_size()
+    {
+        var analytics = new LocalAnalytics(DataDir) { MaxFileBytes = 2000 };
+        var path = analytics.FilePath!;
+        var values = new Dictionary<string, string> { ["当前游玩关数"] = "3" };
+        var sizes = new List<long>();
+        for (var i = 0; i < 200; i++)
+        {
+            analytics.Event("e" + i, 1, values);
+            sizes.Add(new FileInfo(path).Length);
+        }
+        Assert.All(sizes, s => Assert.InRange(s, 1, 2000));
+        var previous = File.ReadAllLines(path + LocalAnalytics.PreviousSuffix);
+        var current = File.ReadAllLines(path);
+        Assert.InRange(new FileInfo(path + LocalAnalytics.PreviousSuffix).Length, 1000, 2000);
+        // Nothing is lost across the last rotation: the old file ends where the new one starts.
+        using var lastOld = JsonDocument.Parse(previous[^1]);
+        using var firstNew = JsonDocument.Parse(current[0]);
+        Assert.Equal(
+            int.Parse(lastOld.RootElement.GetProperty("name").GetString()![1..], System.Globalization.CultureInfo.InvariantCulture) + 1,
+            int.Parse(firstNew.RootElement.GetProperty("name").GetString()![1..], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal("e199", JsonDocument.Parse(current[^1]).RootElement.GetProperty("name").GetString());
+        Assert.Equal(2, Directory.GetFiles(DataDir, LocalAnalytics.FileName + "*").Length);
+    }
+
+    [Fact]
+    public void An_analytics_file_that_is_a_pipe_is_not_written_and_play_goes_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(DataDir, LocalAnalytics.FileName);
+        Blocking.MakePipe(path);
+        var analytics = new LocalAnalytics(DataDir);
+        var (_, warnings) = Blocking.Within(() =>
+        {
+            for (var i = 0; i < 3; i++) analytics.Event("e", 1, new Dictionary<string, string>());
+            return 0;
+        });
+        Assert.Equal(3, analytics.Records.Count);
+        var w = Assert.Single(warnings);
+        Assert.Contains(path, w, StringComparison.Ordinal);
+        Assert.Contains("named pipe", w, StringComparison.Ordinal);
+    }
 }

@@ -9,6 +9,8 @@ using Metroguard.Engine;
 public sealed class ControlBindings
 {
     public const string FileName = "controls.json";
+    /// <summary>Largest settings file read; a real one is a few hundred bytes.</summary>
+    public const long MaxFileBytes = 64 * SafeFile.KiB;
 
     public Key MoveUp = Key.W;
     public Key MoveDown = Key.S;
@@ -31,8 +33,8 @@ public sealed class ControlBindings
     private static readonly string[] Names =
         [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
 
-    private static ControlBindings? cached;
-    private static Runtime? cachedFor;
+    // One set per runtime: runs side by side in one process keep their own.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, ControlBindings> byRuntime = new();
 
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
@@ -40,31 +42,22 @@ public sealed class ControlBindings
         get
         {
             var rt = Runtime.Current;
-            if (cached is null || !ReferenceEquals(cachedFor, rt))
-            {
-                cached = Load(rt.Options.DataDir);
-                cachedFor = rt;
-            }
-            return cached;
+            return byRuntime.TryGetValue(rt, out var b) ? b : byRuntime.GetValue(rt, r => Load(r.Options.DataDir));
         }
     }
 
     /// <summary>Replaces the current runtime's bindings (tests, a settings screen).</summary>
-    public static void Use(ControlBindings bindings)
-    {
-        cached = bindings;
-        cachedFor = Runtime.Current;
-    }
+    public static void Use(ControlBindings bindings) => byRuntime.AddOrUpdate(Runtime.Current, bindings);
 
     public static ControlBindings Load(string? dataDir)
     {
         var b = new ControlBindings();
         if (dataDir is null) return b;
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return b;
+        if (SafeFile.KindOf(path) == FileKind.Missing) return b;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxFileBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{path}: expected an object of action names to keys; using the default controls");
@@ -107,10 +100,11 @@ public sealed class ControlBindings
             problem = $"unknown action '{name}' (actions: {string.Join(", ", Names)}, {nameof(StickDeadZone)})";
             return false;
         }
-        if (value.ValueKind != JsonValueKind.String || !Enum.TryParse<Key>(value.GetString(), true, out var key) || key == Key.None
-            || int.TryParse(value.GetString(), out _))
+        // Only the name of a defined key: Enum.TryParse would also take numbers and comma lists.
+        var text = value.ValueKind == JsonValueKind.String ? value.GetString()!.Trim() : null;
+        if (!KeyNames.TryParse(text, out var key))
         {
-            problem = $"'{name}' has no key named {value}";
+            problem = $"'{action}' is set to {value.GetRawText()}, {KeyNames.Problem(text)}";
             return false;
         }
         switch (action)

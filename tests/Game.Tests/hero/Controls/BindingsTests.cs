@@ -29,6 +29,12 @@ public sealed class BindingsTests : GameTest
     [InlineData("""{ "MoveUp": "3" }""")]
     [InlineData("""{ "Teleport": "T" }""")]
     [InlineData("""{ "StickDeadZone": 4 }""")]
+    [InlineData("""{ "MoveUp": "\u00a099" }""")]
+    [InlineData("""{ "MoveUp": "99" }""")]
+    [InlineData("""{ "MoveUp": "W, A" }""")]
+    [InlineData("""{ "MoveUp": "W,A" }""")]
+    [InlineData("""{ "MoveUp": "None" }""")]
+    [InlineData("""{ "MoveUp": 23 }""")]
     public void A_broken_file_warns_with_its_name_and_keeps_every_default(string json)
     {
         var path = Write(json);
@@ -50,5 +56,34 @@ public sealed class BindingsTests : GameTest
         var d = JoystickKeys.MoveDirection(new ControlBindings(), Rt.Input);
         Assert.Equal(ex, d.X, 3);
         Assert.Equal(ey, d.Y, 3);
+    }
+
+    [Theory]
+    [InlineData("""{ "Jump": "Enter", "moveup": "\u00a099" }""", "'MoveUp' is set to \"\\u00a099\", not a key")]
+    [InlineData("""{ "MoveLeft": "W, A" }""", "'MoveLeft' is set to \"W, A\", one key only, not a list")]
+    public void A_key_that_is_not_defined_is_reported_once_with_the_action(string json, string problem)
+    {
+        var path = Write(json);
+        Rt.MakeCurrent();
+        var b = ControlBindings.Current;
+        Assert.Same(b, ControlBindings.Current);
+        var w = Assert.Single(Logs.Warnings);
+        Assert.StartsWith($"{path}: {problem}", w, StringComparison.Ordinal);
+        // The hero still walks on the default keys, frame after frame.
+        Rt.Input.SetKey(Key.W, true);
+        for (var i = 0; i < 3; i++) Assert.Equal(new System.Numerics.Vector2(0, 1), JoystickKeys.MoveDirection(ControlBindings.Current, Rt.Input));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_pipe_is_reported_without_blocking()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(DataDir, ControlBindings.FileName);
+        Blocking.MakePipe(path);
+        var (b, warnings) = Blocking.Within(() => ControlBindings.Load(DataDir));
+        Assert.Equal(Key.W, b.MoveUp);
+        var w = Assert.Single(warnings);
+        Assert.Contains(path, w, StringComparison.Ordinal);
+        Assert.Contains("named pipe", w, StringComparison.Ordinal);
     }
 }
