@@ -11,7 +11,8 @@ internal static class WindowHost
         // A screenshot run ends on its frame unless told to run longer.
         var maxFrames = o.Frames ?? (o.ScreenshotPath is not null ? o.ScreenshotAtFrame : null);
         var dt = o.Dt;
-        if (!DesktopHost.Overlays.OfType<UiDrawer>().Any()) DesktopHost.Overlays.Add(new UiDrawer());
+        var overlays = DesktopHost.OverlaysOf(rt);
+        if (!overlays.OfType<UiDrawer>().Any()) overlays.Add(new UiDrawer());
         var rc = DesktopHost.Run(rt, new DesktopOptions
         {
             Width = o.Width,

@@ -9,8 +9,17 @@ public static class DesktopHost
     private const float MaxFrameTime = 0.1f;
     private const float StickDeadZone = 0.15f;
 
-    /// <summary>Drawn after the 3D scene each frame, in order.</summary>
-    public static IList<IOverlayDrawer> Overlays { get; } = new List<IOverlayDrawer>();
+    /// <summary>Drawn after the 3D scene each frame, in order: the current runtime's list.</summary>
+    public static IList<IOverlayDrawer> Overlays => OverlaysOf(Runtime.Current);
+
+    /// <summary>The overlays a runtime's window draws.</summary>
+    public static IList<IOverlayDrawer> OverlaysOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.GetOrCreate<OverlayList>();
+    }
+
+    private sealed class OverlayList : List<IOverlayDrawer>;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
@@ -224,13 +233,14 @@ public static class DesktopHost
 
     private static void DrawOverlays(OverlayContext ctx, Runtime runtime)
     {
-        if (Overlays.Count == 0) return;
+        var overlays = OverlaysOf(runtime);
+        if (overlays.Count == 0) return;
         ctx.Runtime = runtime;
         ctx.Width = Raylib.GetScreenWidth();
         ctx.Height = Raylib.GetScreenHeight();
-        for (var i = 0; i < Overlays.Count; i++)
+        for (var i = 0; i < overlays.Count; i++)
         {
-            try { Overlays[i].Draw(ctx); }
+            try { overlays[i].Draw(ctx); }
             catch (Exception e) { Log.Exception(e, null); }
         }
     }

@@ -31,30 +31,24 @@ public sealed class ControlBindings
     private static readonly string[] Names =
         [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
 
-    private static ControlBindings? cached;
-    private static Runtime? cachedFor;
-
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
     {
         get
         {
             var rt = Runtime.Current;
-            if (cached is null || !ReferenceEquals(cachedFor, rt))
+            var cached = rt.Services.Get<ControlBindings>();
+            if (cached is null)
             {
                 cached = Load(rt.Options.DataDir);
-                cachedFor = rt;
+                rt.Services.Set(cached);
             }
             return cached;
         }
     }
 
     /// <summary>Replaces the current runtime's bindings (tests, a settings screen).</summary>
-    public static void Use(ControlBindings bindings)
-    {
-        cached = bindings;
-        cachedFor = Runtime.Current;
-    }
+    public static void Use(ControlBindings bindings) => Runtime.Current.Services.Set(bindings);
 
     public static ControlBindings Load(string? dataDir)
     {
