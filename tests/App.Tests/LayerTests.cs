@@ -83,4 +83,27 @@ public sealed class LayerTests
     [Fact]
     public void The_window_library_outside_the_desktop_layer_is_reported() =>
         Assert.Equal(["Game → package Raylib-cs"], Violations("Game", ["Engine"], ["Raylib-cs"]));
+
+    /// <summary>The analyzer rules switched off in each section of the repository's .editorconfig.</summary>
+    internal static IEnumerable<(string Section, string Rule)> Suppressions(string editorconfig)
+    {
+        var section = "";
+        foreach (var raw in editorconfig.Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.StartsWith('[') && line.EndsWith(']')) section = line[1..^1];
+            else if (line.StartsWith("dotnet_diagnostic.", StringComparison.Ordinal) && line.EndsWith("= none", StringComparison.Ordinal))
+                yield return (section, line["dotnet_diagnostic.".Length..line.IndexOf(".severity", StringComparison.Ordinal)]);
+        }
+    }
+
+    [Fact]
+    public void Analyzer_rules_are_switched_off_only_for_the_game_code_and_tests()
+    {
+        var text = File.ReadAllText(Path.Combine(RepoRoot(), ".editorconfig"));
+        var wide = Suppressions(text).Where(s => !s.Section.StartsWith("src/Game/", StringComparison.Ordinal)
+            && !s.Section.StartsWith("src/Content/", StringComparison.Ordinal)
+            && !s.Section.StartsWith("tests/", StringComparison.Ordinal));
+        Assert.Empty(wide);
+    }
 }
