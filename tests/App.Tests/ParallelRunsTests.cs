@@ -1,4 +1,5 @@
 using System.Globalization;
+using Metroguard.Engine;
 
 namespace Metroguard.App.Tests;
 
@@ -6,6 +7,8 @@ namespace Metroguard.App.Tests;
 public sealed class ParallelRunsTests : IDisposable
 {
     private readonly TempFolder dir = new("mg-parallel");
+
+    public ParallelRunsTests() => Log.ToConsole = false;
 
     public void Dispose() => dir.Dispose();
 
