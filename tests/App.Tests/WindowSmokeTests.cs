@@ -21,7 +21,6 @@ public sealed class WindowSmokeTests : IDisposable
     [SkippableFact]
     public void Window_draws_a_sandbox_frame_that_is_not_blank()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run under xvfb-run for the window smoke test");
         var shot = Path.Combine(dir, "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -40,7 +39,8 @@ public sealed class WindowSmokeTests : IDisposable
         }
         var err = stderr.Result;
         // Only the host's own "no window" codes skip; any other failure (a crash, an exception) fails.
-        Skip.If(p.ExitCode == Program.RunError && NoWindow(err), $"no window could be opened: {LastLine(err)}");
+        Skip.If(p.ExitCode == Program.RunError && NoWindow(err),
+            $"no window could be opened ({FirstLine(err)}): run under xvfb-run for the window smoke test");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
@@ -76,9 +76,9 @@ public sealed class WindowSmokeTests : IDisposable
     public void Only_the_hosts_no_window_codes_count_as_no_window(string stderr, bool skip) =>
         Assert.Equal(skip, NoWindow(stderr));
 
-    private static string LastLine(string s)
+    private static string FirstLine(string s)
     {
         var lines = s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return lines.Length == 0 ? "(no message)" : lines[^1];
+        return lines.Length == 0 ? "(no message)" : lines[0];
     }
 }
