@@ -6,12 +6,16 @@ namespace Metroguard.App;
 /// <summary>Runs the game in a window through the desktop backend.</summary>
 internal static class WindowHost
 {
+    /// <summary>Start of the line written when the desktop host returns a failure code.</summary>
+    internal const string StoppedWithCode = "the window host stopped with code ";
+
     public static int Run(Runtime rt, LaunchOptions o, InputScript? script, TextWriter stderr)
     {
         // A screenshot run ends on its frame unless told to run longer.
         var maxFrames = o.Frames ?? (o.ScreenshotPath is not null ? o.ScreenshotAtFrame : null);
         var dt = o.Dt;
-        if (!DesktopHost.Overlays.OfType<UiDrawer>().Any()) DesktopHost.Overlays.Add(new UiDrawer());
+        var overlays = DesktopHost.OverlaysOf(rt);
+        if (!overlays.OfType<UiDrawer>().Any()) overlays.Add(new UiDrawer());
         var rc = DesktopHost.Run(rt, new DesktopOptions
         {
             Width = o.Width,
@@ -26,7 +30,7 @@ internal static class WindowHost
             BeforeFrame = script is null ? null : r => script.Apply(r, r.Time.UnscaledNow + dt),
         });
         if (rc == 0) return 0;
-        stderr.WriteLine($"metroguard: the window host stopped with code {rc}");
+        stderr.WriteLine($"metroguard: {StoppedWithCode}{rc}");
         return Program.RunError;
     }
 }

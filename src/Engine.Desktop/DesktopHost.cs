@@ -6,11 +6,25 @@ namespace Metroguard.Engine.Desktop;
 /// <summary>Runs a runtime in a window: input in, frames stepped, the scene drawn, sound played.</summary>
 public static class DesktopHost
 {
+    /// <summary><see cref="Run"/>'s code when no window could be opened (no display, no OpenGL 3.3).</summary>
+    public const int NoWindow = 3;
+    /// <summary><see cref="Run"/>'s code when the graphics library could not be loaded.</summary>
+    public const int NoGraphicsLibrary = 4;
+
     private const float MaxFrameTime = 0.1f;
     private const float StickDeadZone = 0.15f;
 
-    /// <summary>Drawn after the 3D scene each frame, in order.</summary>
-    public static IList<IOverlayDrawer> Overlays { get; } = new List<IOverlayDrawer>();
+    /// <summary>Drawn after the 3D scene each frame, in order: the current runtime's list.</summary>
+    public static IList<IOverlayDrawer> Overlays => OverlaysOf(Runtime.Current);
+
+    /// <summary>The overlays a runtime's window draws.</summary>
+    public static IList<IOverlayDrawer> OverlaysOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return runtime.Services.GetOrCreate<OverlayList>();
+    }
+
+    private sealed class OverlayList : List<IOverlayDrawer>;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
@@ -41,7 +55,7 @@ public static class DesktopHost
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run");
-            return 3;
+            return NoWindow;
         }
 
         using var shots = new ScreenshotGuard();
@@ -59,12 +73,12 @@ public static class DesktopHost
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Console.Error.WriteLine($"error: the graphics library could not be loaded: {e.Message}");
-            return 4;
+            return NoGraphicsLibrary;
         }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no usable display or OpenGL 3.3)");
-            return 3;
+            return NoWindow;
         }
 
         // Escape belongs to the game; closing is the window's job.
@@ -224,13 +238,14 @@ public static class DesktopHost
 
     private static void DrawOverlays(OverlayContext ctx, Runtime runtime)
     {
-        if (Overlays.Count == 0) return;
+        var overlays = OverlaysOf(runtime);
+        if (overlays.Count == 0) return;
         ctx.Runtime = runtime;
         ctx.Width = Raylib.GetScreenWidth();
         ctx.Height = Raylib.GetScreenHeight();
-        for (var i = 0; i < Overlays.Count; i++)
+        for (var i = 0; i < overlays.Count; i++)
         {
-            try { Overlays[i].Draw(ctx); }
+            try { overlays[i].Draw(ctx); }
             catch (Exception e) { Log.Exception(e, null); }
         }
     }

@@ -7,19 +7,16 @@ namespace Metroguard.App.Tests;
 /// <summary>Runs the app in-process through its entry method.</summary>
 public sealed class CliTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-cli-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-cli");
+    private readonly string dir;
 
     public CliTests()
     {
-        Directory.CreateDirectory(dir);
+        dir = temp.Path;
         Log.ToConsole = false;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private (int Code, string Out, string Err) Run(params string[] args)
     {

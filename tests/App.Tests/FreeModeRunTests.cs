@@ -8,19 +8,16 @@ namespace Metroguard.App.Tests;
 /// <summary>The city scene driven headless through the command line by the scripts next to this file.</summary>
 public sealed class FreeModeRunTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-freemode-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-freemode");
+    private readonly string dir;
 
     public FreeModeRunTests()
     {
-        Directory.CreateDirectory(dir);
+        dir = temp.Path;
         Log.ToConsole = false;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private JsonNode Run(int hero, string script, int frames)
     {

@@ -6,20 +6,17 @@ namespace Metroguard.App.Tests;
 /// <summary>The sandbox driven headless through the command line by the walk script next to this file.</summary>
 public sealed class SandboxWalkTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-sbwalk-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-sbwalk");
+    private readonly string dir;
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "SandboxWalk.input.txt");
 
     public SandboxWalkTests()
     {
-        Directory.CreateDirectory(dir);
+        dir = temp.Path;
         Log.ToConsole = false;
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     private JsonNode Sandbox(int frames, params string[] extra)
     {

@@ -8,15 +8,12 @@ namespace Metroguard.App.Tests;
 /// <summary>A record the game writes in one run is what the next run, a new process on the same data folder, plays with.</summary>
 public sealed class SaveAcrossRunsTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-save");
+    private readonly string dir;
 
-    public SaveAcrossRunsTests() => Directory.CreateDirectory(dir);
+    public SaveAcrossRunsTests() => dir = temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [Fact]
     public async Task A_fresh_process_restores_coins_skins_sign_in_skill_locks_and_level()

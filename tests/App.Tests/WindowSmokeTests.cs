@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Metroguard.Engine.Desktop;
 using StbImageSharp;
 
 namespace Metroguard.App.Tests;
@@ -6,23 +7,20 @@ namespace Metroguard.App.Tests;
 /// <summary>
 /// Opens the real window under the virtual display, draws 60 frames and checks the screenshot.
 /// The app runs as a child process: a native window failure must not take the test host down.
+/// It skips only when the host reports that no window could be opened; a crash fails it.
 /// </summary>
 public sealed class WindowSmokeTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-smoke-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-smoke");
+    private readonly string dir;
 
-    public WindowSmokeTests() => Directory.CreateDirectory(dir);
+    public WindowSmokeTests() => dir = temp.Path;
 
-    public void Dispose()
-    {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     [SkippableFact]
     public void Window_draws_a_sandbox_frame_that_is_not_blank()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: run under xvfb-run for the window smoke test");
         var shot = Path.Combine(dir, "shot.png");
         var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -40,7 +38,9 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.Fail("the window run did not finish within 90 s");
         }
         var err = stderr.Result;
-        Skip.If(p.ExitCode != 0 && !File.Exists(shot), $"no window could be opened (exit {p.ExitCode}): {LastLine(err)}");
+        // Only the host's own "no window" codes skip; any other failure (a crash, an exception) fails.
+        Skip.If(p.ExitCode == Program.RunError && NoWindow(err),
+            $"no window could be opened ({FirstLine(err)}): run under xvfb-run for the window smoke test");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}{stdout.Result}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
@@ -60,9 +60,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(max - min >= 40, $"luminance spans only {max - min:0}: the frame looks blank");
     }
 
-    private static string LastLine(string s)
+    /// <summary>True when the app's stderr says its window host stopped because no window could be had.</summary>
+    internal static bool NoWindow(string stderr) =>
+        stderr.Split('\n', StringSplitOptions.TrimEntries).Any(line =>
+            line == $"metroguard: {WindowHost.StoppedWithCode}{DesktopHost.NoWindow}"
+            || line == $"metroguard: {WindowHost.StoppedWithCode}{DesktopHost.NoGraphicsLibrary}");
+
+    [Theory]
+    [InlineData("error: no display to open a window on\nmetroguard: the window host stopped with code 3\n", true)]
+    [InlineData("error: the graphics library could not be loaded\r\nmetroguard: the window host stopped with code 4\r\n", true)]
+    [InlineData("metroguard: the window host stopped with code 34\n", false)]
+    [InlineData("metroguard: the window host stopped with code 1\n", false)]
+    [InlineData("Unhandled exception. System.NullReferenceException: Object reference not set\n", false)]
+    [InlineData("", false)]
+    public void Only_the_hosts_no_window_codes_count_as_no_window(string stderr, bool skip) =>
+        Assert.Equal(skip, NoWindow(stderr));
+
+    private static string FirstLine(string s)
     {
         var lines = s.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return lines.Length == 0 ? "(no message)" : lines[^1];
+        return lines.Length == 0 ? "(no message)" : lines[0];
     }
 }

@@ -1,48 +1,46 @@
 using Metroguard.Engine;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Metroguard.Game.Tests;
 
-/// <summary>A fresh engine runtime per test with its own data folder, the hub emptied and the singletons forgotten.</summary>
+/// <summary>A fresh engine runtime per test with its own data folder; its managers and event hub are its own.</summary>
 public abstract class GameTest : IDisposable
 {
-    protected readonly string DataDir;
-    protected Runtime Rt;
-    protected readonly LogCapture Logs;
+    protected readonly RuntimeFixture Harness;
     protected ManagerVars Vars;
 
     protected GameTest()
     {
-        Log.ToConsole = false;
-        EventCenter.Reset();
-        SingletonResets.ResetAll();
-        DataDir = Path.Combine(Path.GetTempPath(), "metroguard-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Vars = TestData.Vars();
-        Rt = NewRuntime();
-        Logs = Log.Capture();
+        Harness = new RuntimeFixture(seed: 7, dataFolder: true, today: new DateTime(2026, 1, 31));
+        Harness.Runtime.Resources.Register(ManagerVars.ResourcePath, () => Vars);
     }
+
+    protected string DataDir => Harness.DataDir!;
+
+    /// <summary>The runtime the test steps; a test may swap in a restarted one.</summary>
+    protected Runtime Rt
+    {
+        get => Harness.Runtime;
+        set => Harness.Runtime = value;
+    }
+
+    protected LogCapture Logs => Harness.Logs;
 
     /// <summary>A new runtime on the same data folder (a restart), with the test's asset registered.</summary>
     protected Runtime NewRuntime()
     {
-        var rt = new Runtime(new RuntimeOptions { Seed = 7, DataDir = DataDir, Today = new DateTime(2026, 1, 31) });
+        var rt = Harness.NewRuntime();
         rt.Resources.Register(ManagerVars.ResourcePath, () => Vars);
         return rt;
     }
 
-    protected void Frames(int n, float dt = 1f / 30f) => Rt.Run(n, dt);
+    protected void Frames(int n, float dt = 1f / 30f) => Harness.Frames(n, dt);
 
-    protected void Seconds(float s, float dt = 1f / 30f) => Rt.Run((int)MathF.Ceiling(s / dt), dt);
+    protected void Seconds(float s, float dt = 1f / 30f) => Harness.Seconds(s, dt);
 
     public virtual void Dispose()
     {
-        Logs.Dispose();
-        EventCenter.Reset();
-        SingletonResets.ResetAll();
-        try { Directory.Delete(DataDir, true); }
-        catch (IOException) { }
+        Harness.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -32,7 +32,11 @@ public static class FreeModeScene
         StateDrivenCamera Rig, CameraRotate CameraArea);
 
     /// <summary>The parts of the last build; null once its hero is gone.</summary>
-    public static Parts? Current { get; private set; }
+    public static Parts? Current
+    {
+        get => Runtime.Current.Services.Get<Parts>();
+        private set => Runtime.Current.Services.Set(value);
+    }
 
     public static void Register(Runtime rt)
     {

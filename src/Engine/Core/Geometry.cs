@@ -103,14 +103,24 @@ public static class LayerMask
     public const int Everything = -1;
     public const int Nothing = 0;
 
-    private static readonly string[] names = new string[32];
+    /// <summary>The layer names of one runtime.</summary>
+    private sealed class Names
+    {
+        public readonly string?[] ByLayer = new string?[32];
+    }
 
-    /// <summary>Names a layer (content sets these up once).</summary>
-    public static void SetName(int layer, string name) => names[layer] = name;
+    private static string?[] CurrentNames => Runtime.Current.Services.GetOrCreate<Names>().ByLayer;
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] ?? "" : "";
+    /// <summary>Names a layer in the current runtime (content sets these up once per run).</summary>
+    public static void SetName(int layer, string name)
+    {
+        if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+        CurrentNames[layer] = name;
+    }
 
-    public static int NameToLayer(string name) => Array.IndexOf(names, name);
+    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? CurrentNames[layer] ?? "" : "";
+
+    public static int NameToLayer(string name) => Array.IndexOf(CurrentNames, name);
 
     public static int Of(params ReadOnlySpan<int> layers)
     {

@@ -58,6 +58,7 @@ public sealed class Runtime
     public Runtime(RuntimeOptions? options = null)
     {
         Options = options ?? new RuntimeOptions();
+        Services = new RuntimeServices();
         current = this;
         Time = new TimeState();
         Random = new RandomSource(Options.Seed);
@@ -91,6 +92,8 @@ public sealed class Runtime
     public SceneRegistry Scenes { get; }
     /// <summary>Named sources of game state for the state dump.</summary>
     public StateProviders StateProviders { get; }
+    /// <summary>State of this run that static faces reach: nothing in it is shared with another runtime.</summary>
+    public RuntimeServices Services { get; }
 
     /// <summary>True while <see cref="Step"/> runs.</summary>
     public bool InFrame { get; private set; }

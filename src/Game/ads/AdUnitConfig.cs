@@ -1,10 +1,19 @@
+using Metroguard.Engine;
+
 /// <summary>
 /// Ad unit identifiers (an application id, a slash and a unit number) and the analytics key.
 /// These are settings: change them here or assign <see cref="Default"/> before the manager starts.
 /// </summary>
 public sealed record AdUnitConfig
 {
-    public static AdUnitConfig Default { get; set; } = new();
+    private static readonly AdUnitConfig BuiltIn = new();
+
+    /// <summary>The current runtime's settings; the built-in ones until assigned (or with no runtime).</summary>
+    public static AdUnitConfig Default
+    {
+        get => (Runtime.HasCurrent ? Runtime.Current.Services.Get<AdUnitConfig>() : null) ?? BuiltIn;
+        set => Runtime.Current.Services.Set(value);
+    }
 
     /// <summary>Test mode: every unit becomes a sample unit and video labels get the prefix "测试".</summary>
     public bool TestMode { get; init; }

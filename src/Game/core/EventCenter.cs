@@ -1,4 +1,5 @@
 using System.Text;
+using Metroguard.Engine;
 
 /// <summary>The codes of the event hub; each code has one payload kind.</summary>
 public enum EventCentType
@@ -30,14 +31,20 @@ public sealed class EventCenterException : Exception
 
 /// <summary>
 /// Static typed event hub. The first registration on a code fixes its callback kind; listeners run
-/// synchronously in registration order. A failing call leaves the table as it was.
+/// synchronously in registration order. A failing call leaves the table as it was. The table
+/// belongs to the current runtime: listeners of one run never hear another's broadcasts.
 /// </summary>
 public static class EventCenter
 {
-    private static readonly Dictionary<EventCentType, Delegate?> m_EventTable = new();
+    private sealed class EventTable : Dictionary<EventCentType, Delegate?>;
 
-    /// <summary>Empties the table (a fresh runtime in tests).</summary>
-    internal static void Reset() => m_EventTable.Clear();
+    private static Dictionary<EventCentType, Delegate?> m_EventTable => Runtime.Current.Services.GetOrCreate<EventTable>();
+
+    /// <summary>Empties the current runtime's table, if there is a runtime.</summary>
+    internal static void Reset()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Services.Get<EventTable>()?.Clear();
+    }
 
     /// <summary>Number of callbacks registered on a code; 0 when it has no entry.</summary>
     public static int ListenerCount(EventCentType eventType) =>

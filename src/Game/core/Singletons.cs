@@ -1,35 +1,49 @@
 using Metroguard.Engine;
 
 /// <summary>
-/// Manager base of the global namespace: one <see cref="Instance"/> per concrete type, found in the
-/// loaded scenes or created on first use. The creation step keeps the manager across scene loads
-/// and removes a second copy; managers that override it without calling it belong to their scene.
+/// Manager base of the global namespace: one <see cref="Instance"/> per concrete type and runtime,
+/// found in the loaded scenes or created on first use. The creation step keeps the manager across
+/// scene loads and removes a second copy; managers that override it without calling it belong to
+/// their scene. The instance lives in the current runtime, so two runs never share a manager.
 /// </summary>
 public abstract class BaseMonoManger<T> : Behaviour where T : BaseMonoManger<T>, new()
 {
-    protected static T? _instance;
+    static BaseMonoManger() => SingletonResets.Add(static () =>
+    {
+        if (Runtime.HasCurrent) Runtime.Current.Services.Set<T>(null);
+    });
 
-    static BaseMonoManger() => SingletonResets.Add(static () => _instance = null);
+    /// <summary>The current runtime's instance; null (or a destroyed one) until found or created.</summary>
+    protected static T? _instance
+    {
+        get => Runtime.Current.Services.Get<T>();
+        set => Runtime.Current.Services.Set(value);
+    }
 
     public static T Instance
     {
         get
         {
-            if (_instance == null) _instance = SceneObject.FindObjectOfType<T>();
-            if (_instance == null)
+            var services = Runtime.Current.Services;
+            var found = services.Get<T>();
+            if (found != null) return found;
+            found = SceneObject.FindObjectOfType<T>();
+            if (found == null)
             {
                 var go = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
                 // The new component's creation step runs inside the add and may already register it.
-                _instance = go.AddComponent<T>();
+                found = go.AddComponent<T>();
             }
-            return _instance;
+            services.Set(found);
+            return found;
         }
     }
 
     protected override void OnCreate()
     {
         SceneObject.KeepAcrossLoads(SceneObject);
-        if (_instance != null && !ReferenceEquals(_instance, this))
+        var current = _instance;
+        if (current != null && !ReferenceEquals(current, this))
         {
             Destroy(SceneObject);
             return;
@@ -40,41 +54,11 @@ public abstract class BaseMonoManger<T> : Behaviour where T : BaseMonoManger<T>,
 
 namespace Modularity
 {
-    /// <summary>The same singleton rules as <see cref="BaseMonoManger{T}"/>, for the Modularity managers.</summary>
-    public abstract class BaseManager<T> : Behaviour where T : BaseManager<T>, new()
-    {
-        protected static T? _instance;
-
-        static BaseManager() => SingletonResets.Add(static () => _instance = null);
-
-        public static T Instance
-        {
-            get
-            {
-                if (_instance == null) _instance = SceneObject.FindObjectOfType<T>();
-                if (_instance == null)
-                {
-                    var go = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
-                    _instance = go.AddComponent<T>();
-                }
-                return _instance;
-            }
-        }
-
-        protected override void OnCreate()
-        {
-            SceneObject.KeepAcrossLoads(SceneObject);
-            if (_instance != null && !ReferenceEquals(_instance, this))
-            {
-                Destroy(SceneObject);
-                return;
-            }
-            _instance = (T)this;
-        }
-    }
+    /// <summary>The Modularity managers' base: the same singleton rules as <see cref="BaseMonoManger{T}"/>.</summary>
+    public abstract class BaseManager<T> : BaseMonoManger<T> where T : BaseManager<T>, new();
 }
 
-/// <summary>Forgets every singleton's instance; for a fresh engine runtime (tests, a restarted host).</summary>
+/// <summary>Forgets every singleton's instance in the current runtime (a new runtime starts with none).</summary>
 public static class SingletonResets
 {
     private static readonly List<Action> resets = new();

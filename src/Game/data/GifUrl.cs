@@ -78,11 +78,19 @@ public sealed class GifUrl : Behaviour
     public Texture2D? CurrentFrame => frames.Count > 0 ? frames[frameIndex] : null;
 
     /// <summary>Starts a process; tests replace it to see the command without launching anything.</summary>
-    internal static Func<ProcessStartInfo, bool> StartProcess = static psi =>
+    internal static Func<ProcessStartInfo, bool> StartProcess
+    {
+        get => Runtime.Current.Services.Get<ProcessStarter>()?.Start ?? DefaultStart;
+        set => Runtime.Current.Services.Set(new ProcessStarter(value));
+    }
+
+    private static readonly Func<ProcessStartInfo, bool> DefaultStart = static psi =>
     {
         using var p = Process.Start(psi);
         return p is not null;
     };
+
+    private sealed record ProcessStarter(Func<ProcessStartInfo, bool> Start);
 
     private Routine? playing;
 

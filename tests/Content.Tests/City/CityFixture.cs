@@ -4,22 +4,22 @@ using Metroguard.Engine;
 namespace Metroguard.Content.Tests.City;
 
 /// <summary>One city built into its own runtime and stepped one frame, shared by the city tests.</summary>
-public sealed class CityFixture
+public sealed class CityFixture : IDisposable
 {
     public const string SceneName = "CityTest";
 
+    private readonly RuntimeFixture harness = new(seed: 1);
+
     public CityFixture()
     {
-        Log.ToConsole = false;
-        Runtime = new Runtime(new RuntimeOptions());
         CityLayout? built = null;
         Runtime.Scenes.Register(SceneName, s => built = CityBuilder.Build(s));
         Runtime.Scenes.Load(SceneName);
-        Runtime.Step(1f / 30);
+        harness.Frames(1);
         Layout = built ?? throw new InvalidOperationException("the city scene did not build");
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => harness.Runtime;
     public CityLayout Layout { get; }
 
     /// <summary>Makes this fixture's runtime the one the static facades read.</summary>
@@ -28,9 +28,12 @@ public sealed class CityFixture
         Runtime.MakeCurrent();
         return Layout;
     }
+
+    public void Dispose() => harness.Dispose();
 }
 
-[CollectionDefinition(Name, DisableParallelization = true)]
+/// <summary>The tests that share one built city: they run one after another, beside the other tests.</summary>
+[CollectionDefinition(Name)]
 public sealed class CityCollection : ICollectionFixture<CityFixture>
 {
     public const string Name = "City";

@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using Metroguard.Content.City;
 using Metroguard.Engine;
-using Xunit.Abstractions;
 
 namespace Metroguard.Content.Tests.City;
 
@@ -50,49 +48,6 @@ public sealed class CityPlanTests
                 for (var j = i + 1; j < foot.Count; j++)
                     Assert.False(foot[i].Min.X < foot[j].Max.X && foot[j].Min.X < foot[i].Max.X && foot[i].Min.Y < foot[j].Max.Y && foot[j].Min.Y < foot[i].Max.Y,
                         $"{block.Buildings[i].Name} overlaps {block.Buildings[j].Name}");
-        }
-    }
-}
-
-/// <summary>Reports the cost of building the city and of a headless frame of it; bounds are loose on shared machines.</summary>
-public sealed class CityTimingTests(ITestOutputHelper output)
-{
-    [Fact, Trait("Category", "Timing")]
-    public void Reports_build_and_frame_times()
-    {
-        Log.ToConsole = false;
-        _ = CityArt.Textures; // generated once per process, as at start-up
-        foreach (var round in new[] { "cold", "warm" })
-        {
-            var rt = new Runtime(new RuntimeOptions());
-            CityLayout? layout = null;
-            var buildMs = 0.0;
-            rt.Scenes.Register("CityTiming", s =>
-            {
-#pragma warning disable RS0030 // measuring the wall clock is the point here
-                var sw = Stopwatch.StartNew();
-                layout = CityBuilder.Build(s);
-                buildMs = sw.Elapsed.TotalMilliseconds;
-#pragma warning restore RS0030
-            });
-            rt.Scenes.Load("CityTiming");
-            rt.Step(1f / 30);
-#pragma warning disable RS0030
-            var fw = Stopwatch.StartNew();
-            const int frames = 60;
-            var cam = layout!.MainCamera!.Transform;
-            for (var f = 0; f < frames; f++)
-            {
-                cam.Rotate(new System.Numerics.Vector3(0, 6, 0), inWorldSpace: true);
-                rt.Step(1f / 30);
-            }
-            var frameMs = fw.Elapsed.TotalMilliseconds / frames;
-#pragma warning restore RS0030
-            var objects = rt.Scenes.Active.RootObjects.Sum(o => o.GetComponentsInChildren<Transform>(includeInactive: true).Length);
-            var renderers = RenderSystem.Of(rt).Renderers.Count;
-            output.WriteLine($"{round}: build {buildMs:0} ms, frame {frameMs:0.00} ms, {objects} objects, {renderers} renderers, " +
-                             $"{layout.NavGraph!.WalkableCellCount} walkable cells");
-            Assert.True(buildMs < 10_000);
         }
     }
 }

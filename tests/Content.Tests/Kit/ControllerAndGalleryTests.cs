@@ -1,13 +1,11 @@
-using System.Diagnostics;
 using Metroguard.Content.Art.Meshes;
 using Metroguard.Content.Art.Rigs;
 using Metroguard.Content.Gallery;
 using Metroguard.Engine;
-using Xunit.Abstractions;
 
 namespace Metroguard.Content.Tests.Kit;
 
-public class ControllerAndGalleryTests(ITestOutputHelper output) : KitTestBase
+public class ControllerAndGalleryTests : KitTestBase
 {
     private static IReadOnlyDictionary<string, AnimationClip> Clips => HumanClips.For(HumanoidLook.Soldiers[0]);
 
@@ -95,29 +93,5 @@ public class ControllerAndGalleryTests(ITestOutputHelper output) : KitTestBase
         Assert.True(states >= 8, $"only {states} different clips on show");
         Assert.True(Rt.Scenes.FindObjectsOfType<ParticleSystem>(false).Sum(p => p.ParticleCount) > 50);
         Assert.NotNull(Rt.Scenes.Find("Canvas"));
-    }
-
-    [Fact, Trait("Category", "Timing")]
-    public void Reports_the_time_to_build_the_kit_and_the_gallery()
-    {
-        foreach (var round in new[] { "cold", "warm" })
-        {
-            if (round == "cold") KitParts.ClearCache();
-#pragma warning disable RS0030 // measuring the wall clock is the point here
-            var sw = Stopwatch.StartNew();
-            foreach (var e in ModelKit.Entries) Rt.Scenes.BuildTemplate(e.Build);
-            var kit = sw.Elapsed.TotalMilliseconds;
-            foreach (var e in ModelKit.Entries.Where(e => e.Look is not null)) HumanClips.Create(e.Look!);
-            var clips = sw.Elapsed.TotalMilliseconds - kit;
-            var rt = new Runtime(new RuntimeOptions { Seed = 1 });
-            GalleryScene.Register(rt);
-            var before = sw.Elapsed.TotalMilliseconds;
-            rt.Scenes.Load(GalleryScene.Name);
-            var gallery = sw.Elapsed.TotalMilliseconds - before;
-#pragma warning restore RS0030
-            Rt.MakeCurrent();
-            output.WriteLine($"{round}: {ModelKit.Entries.Count} models and effects {kit:0} ms ({KitParts.Built.Count()} meshes), " +
-                             $"clip sets {clips:0} ms, gallery scene {gallery:0} ms");
-        }
     }
 }

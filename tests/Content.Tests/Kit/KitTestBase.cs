@@ -5,17 +5,12 @@ namespace Metroguard.Content.Tests.Kit;
 /// <summary>A fresh runtime with the console log off and every line captured.</summary>
 public abstract class KitTestBase : IDisposable
 {
-    protected readonly Runtime Rt;
-    protected readonly LogCapture Logs;
+    protected readonly RuntimeFixture Harness = new(seed: 3);
 
-    protected KitTestBase()
-    {
-        Log.ToConsole = false;
-        Rt = new Runtime(new RuntimeOptions { Seed = 3 });
-        Logs = Log.Capture();
-    }
+    protected Runtime Rt => Harness.Runtime;
+    protected LogCapture Logs => Harness.Logs;
 
-    protected void Frames(int n) => Rt.Run(n, 1f / 30f);
+    protected void Frames(int n) => Harness.Frames(n);
 
     protected void AssertNoWarnings()
     {
@@ -25,7 +20,7 @@ public abstract class KitTestBase : IDisposable
 
     public void Dispose()
     {
-        Logs.Dispose();
+        Harness.Dispose();
         GC.SuppressFinalize(this);
     }
 }

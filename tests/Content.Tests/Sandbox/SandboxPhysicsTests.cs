@@ -5,18 +5,20 @@ using Metroguard.Engine;
 namespace Metroguard.Content.Tests.Sandbox;
 
 /// <summary>The sandbox's physics playground stepped headless: walker, camera, crates, chasers.</summary>
-public sealed class SandboxPhysicsTests
+public sealed class SandboxPhysicsTests : IDisposable
 {
     private const float Dt = 1f / 30f;
+    private readonly RuntimeFixture harness = new(seed: 1);
     private readonly Runtime rt;
 
     public SandboxPhysicsTests()
     {
-        Log.ToConsole = false;
-        rt = new Runtime();
+        rt = harness.Runtime;
         GameContent.Register(rt);
         rt.Scenes.Load(SandboxScene.Name);
     }
+
+    public void Dispose() => harness.Dispose();
 
     private SceneObject Find(string name) => SceneObject.Find(name) ?? throw new InvalidOperationException($"no '{name}'");
 

@@ -6,37 +6,21 @@ using ScencePanemlType;
 
 namespace Metroguard.Content.Tests.Scenes;
 
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class SingletonCollection
-{
-    // Manager singletons are static: these tests run one at a time.
-    public const string Name = "Game singletons";
-}
-
-[Collection(SingletonCollection.Name)]
 public sealed class GameScenesTests : IDisposable
 {
+    private readonly RuntimeFixture harness = new(seed: 3, dataFolder: true, width: 1920, height: 1080);
     private readonly Runtime rt;
     private readonly LogCapture logs;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "metroguard-scenes", Guid.NewGuid().ToString("N"));
 
     public GameScenesTests()
     {
-        Log.ToConsole = false;
-        SingletonResets.ResetAll();
-        rt = new Runtime(new RuntimeOptions { Seed = 3, DataDir = dataDir, ScreenWidth = 1920, ScreenHeight = 1080 });
+        rt = harness.Runtime;
         DataAssets.Register(rt);
         GameScenes.Register(rt);
-        logs = Log.Capture();
+        logs = harness.Logs;
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        SingletonResets.ResetAll();
-        try { Directory.Delete(dataDir, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => harness.Dispose();
 
     private IEnumerable<string> UnexpectedWarnings =>
         logs.Warnings.Concat(logs.Errors).Where(w => !w.StartsWith("Only root objects can be kept", StringComparison.Ordinal)

@@ -3,21 +3,18 @@ namespace Metroguard.Engine.Tests;
 /// <summary>A fresh runtime per test, current on the test's thread.</summary>
 public abstract class EngineTest : IDisposable
 {
-    protected readonly Runtime Rt;
-    protected readonly LogCapture Logs;
+    protected readonly RuntimeFixture Harness;
 
-    protected EngineTest()
-    {
-        Log.ToConsole = false;
-        Rt = new Runtime(new RuntimeOptions { Seed = 7 });
-        Logs = Log.Capture();
-    }
+    protected EngineTest() => Harness = new RuntimeFixture(seed: 7);
 
-    protected void Frames(int n, float dt = 1f / 30f) => Rt.Run(n, dt);
+    protected Runtime Rt => Harness.Runtime;
+    protected LogCapture Logs => Harness.Logs;
+
+    protected void Frames(int n, float dt = 1f / 30f) => Harness.Frames(n, dt);
 
     public virtual void Dispose()
     {
-        Logs.Dispose();
+        Harness.Dispose();
         GC.SuppressFinalize(this);
     }
 }

@@ -2,12 +2,14 @@ namespace Metroguard.Engine.Tests;
 
 public sealed class PrefsTests : EngineTest
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "mg-prefs-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder temp = new("mg-prefs");
+    private readonly string dir;
+
+    public PrefsTests() => dir = temp.File("data"); // not there yet: the store makes it
 
     public override void Dispose()
     {
-        try { Directory.Delete(dir, true); }
-        catch (DirectoryNotFoundException) { }
+        temp.Dispose();
         base.Dispose();
     }
 

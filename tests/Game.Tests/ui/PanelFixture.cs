@@ -20,7 +20,7 @@ public abstract class PanelTest : GameTest
 
     protected void UseScreen(int width, int height)
     {
-        Rt = new Runtime(new RuntimeOptions { Seed = 7, DataDir = DataDir, ScreenWidth = width, ScreenHeight = height });
+        Rt = Harness.Restart(width, height);
         Rt.Resources.Register(ManagerVars.ResourcePath, () => Vars);
     }
 

@@ -12,7 +12,12 @@ public sealed class CameraHideOc : Behaviour
     public const float Radius = 0.2f;
     public const float MaxDistance = 100f;
 
-    public static CameraHideOc? instance;
+    /// <summary>The current runtime's occluder fader.</summary>
+    public static CameraHideOc? instance
+    {
+        get => Runtime.Current.Services.Get<CameraHideOc>();
+        set => Runtime.Current.Services.Set(value);
+    }
 
     public List<CameraMaskInfo> Mask = new();
     public List<CameraMaskInfo> InTransparentList = new();

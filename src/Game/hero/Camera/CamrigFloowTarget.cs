@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
@@ -51,7 +52,8 @@ namespace Modularity
         }
 
         // The hero controller's flight flag, read by name so the camera needs no reference to the controller.
-        private static readonly Dictionary<Type, Func<Component, bool>?> flyReaders = new();
+        // A process-wide cache of compiled readers: concurrent, as runs may step on several threads.
+        private static readonly ConcurrentDictionary<Type, Func<Component, bool>?> flyReaders = new();
 
         internal static bool HeroFlying(SceneObject hero)
         {

@@ -33,21 +33,24 @@ public sealed class ControlBindings
     private static readonly string[] Names =
         [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
 
-    // One set per runtime: runs side by side in one process keep their own.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, ControlBindings> byRuntime = new();
-
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
     {
         get
         {
             var rt = Runtime.Current;
-            return byRuntime.TryGetValue(rt, out var b) ? b : byRuntime.GetValue(rt, r => Load(r.Options.DataDir));
+            var cached = rt.Services.Get<ControlBindings>();
+            if (cached is null)
+            {
+                cached = Load(rt.Options.DataDir);
+                rt.Services.Set(cached);
+            }
+            return cached;
         }
     }
 
     /// <summary>Replaces the current runtime's bindings (tests, a settings screen).</summary>
-    public static void Use(ControlBindings bindings) => byRuntime.AddOrUpdate(Runtime.Current, bindings);
+    public static void Use(ControlBindings bindings) => Runtime.Current.Services.Set(bindings);
 
     public static ControlBindings Load(string? dataDir)
     {
