@@ -121,6 +121,12 @@ public static class ManagerVarsLoader
             if (actual != expected) throw new DataAssetException(file, field, $"must hold exactly {expected} entries, found {actual}");
         }
         var pi = v.playerInfo;
+        Range(v.GameType, 1, 4, "GameType");
+        NotNegative(pi.playerCoin, "playerInfo.playerCoin");
+        NotNegative(pi.leve, "playerInfo.leve");
+        NotNegative(pi.blood, "playerInfo.blood");
+        if (v.audioInfo.Length == 0) throw new DataAssetException(file, "audioInfo", "must hold at least one sound");
+        if (v.res.effectInfo.Length == 0) throw new DataAssetException(file, "res.effectInfo", "must hold at least one effect");
         Count(pi.skillS.Length, 5, "playerInfo.skillS");
         Count(pi.SkillP.Length, 2, "playerInfo.SkillP");
         Count(pi.skinInfos.Length, 4, "playerInfo.skinInfos");
@@ -132,12 +138,12 @@ public static class ManagerVarsLoader
             Range(s.bloodStength, 0, 13, $"playerInfo.skinInfos[{i}].bloodStength");
             Range(s.fitStength, 0, 13, $"playerInfo.skinInfos[{i}].fitStength");
             Range(s.speedStength, 0, 13, $"playerInfo.skinInfos[{i}].speedStength");
-            if (s.coinPay < 0) throw new DataAssetException(file, $"playerInfo.skinInfos[{i}].coinPay", "must not be negative");
+            NotNegative(s.coinPay, $"playerInfo.skinInfos[{i}].coinPay");
         }
         // The save record separates its fields with '_' and '-'.
         if (v.signInfo.signTime.Contains('_', StringComparison.Ordinal) || v.signInfo.signTime.Contains('-', StringComparison.Ordinal))
             throw new DataAssetException(file, "signInfo.signTime", "must not contain '_' or '-' (use \"yyyy:MM:dd\")");
-        if (pi.lvMax < 0) throw new DataAssetException(file, "playerInfo.lvMax", "must not be negative");
+        NotNegative(pi.lvMax, "playerInfo.lvMax");
         for (var i = 0; i < v.messionSysetm.Count; i++)
         {
             var codes = v.messionSysetm[i].messionCode;
@@ -149,6 +155,11 @@ public static class ManagerVarsLoader
         void Range(int value, int min, int max, string field)
         {
             if (value < min || value > max) throw new DataAssetException(file, field, $"must be within {min}..{max}, found {value}");
+        }
+
+        void NotNegative(int value, string field)
+        {
+            if (value < 0) throw new DataAssetException(file, field, $"must not be negative, found {value}");
         }
     }
 
@@ -177,6 +188,8 @@ public static class ManagerVarsLoader
 
         private Node Get(string name)
         {
+            // A table entry of the wrong kind (a string where an entry object belongs) is named, not crashed on.
+            RequireKind(JsonValueKind.Object, "an object");
             if (!element.TryGetProperty(name, out var e)) throw Error(Child(name), "missing field");
             return new Node(e, Child(name), file);
         }
