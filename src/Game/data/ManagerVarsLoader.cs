@@ -231,7 +231,19 @@ public static class ManagerVarsLoader
         public string AsString()
         {
             if (element.ValueKind != JsonValueKind.String) throw Error(path, $"must be a string, found {Describe(element)}");
-            return element.GetString() ?? "";
+            return Text();
+        }
+
+        private string Text()
+        {
+            try
+            {
+                return element.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                throw Error(path, "must be valid text, found an escape that is half of a character (a lone surrogate)");
+            }
         }
 
         public bool AsBool() => element.ValueKind switch
@@ -245,7 +257,7 @@ public static class ManagerVarsLoader
         {
             if (element.ValueKind == JsonValueKind.String)
             {
-                var s = element.GetString() ?? "";
+                var s = Text();
                 if (System.Enum.TryParse<TEnum>(s, false, out var byName) && System.Enum.IsDefined(byName) && !int.TryParse(s, out _)) return byName;
                 throw Error(path, $"'{s}' is not a member of {typeof(TEnum).Name} ({string.Join(", ", System.Enum.GetNames<TEnum>())})");
             }
@@ -260,7 +272,8 @@ public static class ManagerVarsLoader
 
         private static string Describe(JsonElement e) => e.ValueKind switch
         {
-            JsonValueKind.String => $"the string \"{Truncate(e.GetString() ?? "")}\"",
+            // The raw text: an escape that does not decode must not fail the message itself.
+            JsonValueKind.String => $"the string {Truncate(e.GetRawText())}",
             JsonValueKind.Number => $"the number {e.GetRawText()}",
             JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
             JsonValueKind.Null => "null",

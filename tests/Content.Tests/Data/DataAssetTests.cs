@@ -170,6 +170,58 @@ public sealed class DataAssetTests
         Assert.DoesNotContain('\n', e.Message);
     }
 
+    private static IEnumerable<(JsonNode Parent, object Key)> Slots(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, v) in o.ToList())
+                {
+                    yield return (o, k);
+                    if (v is not null) foreach (var s in Slots(v)) yield return s;
+                }
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    yield return (a, i);
+                    if (a[i] is { } v) foreach (var s in Slots(v)) yield return s;
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public void Any_value_replaced_by_any_other_kind_loads_or_is_named_never_crashes()
+    {
+        var root = JsonNode.Parse(Json)!;
+        var slots = Slots(root).ToList();
+        string[] replacements = ["\"x\"", "\"@lone surrogate@\"", "-1", "1.5", "1e400", "null", "true", "[]", "[1]", "{}"];
+        foreach (var (parent, key) in slots)
+        {
+            var original = key is string k ? parent[k] : parent[(int)key];
+            foreach (var r in replacements)
+            {
+                var value = JsonNode.Parse(r);
+                if (key is string name) parent[name] = value;
+                else parent[(int)key] = value;
+                // A lone surrogate cannot pass through the node writer; it goes into the text.
+                var text = root.ToJsonString().Replace("\"@lone surrogate@\"", "\"\\uD800\"", StringComparison.Ordinal);
+                try
+                {
+                    ManagerVarsLoader.Load(text);
+                }
+                catch (DataAssetException e)
+                {
+                    Assert.StartsWith("MangerVars.json: ", e.Message, StringComparison.Ordinal);
+                }
+                var back = original?.DeepClone();
+                if (key is string name2) parent[name2] = back;
+                else parent[(int)key] = back;
+            }
+        }
+    }
+
     [Fact]
     public void Wrong_table_sizes_are_refused()
     {
