@@ -9,11 +9,15 @@ public static class DataAssets
     public const string ManagerVarsFile = "Resources/MangerVars.json";
     public const string JsonConfigFile = "Resources/JsonConfig.json";
 
-    public static void Register(Runtime rt)
+    public static void Register(Runtime rt) => Register(rt, static () => ReadEmbedded(ManagerVarsFile));
+
+    /// <summary>Registers the resources with the data asset's text taken from <paramref name="managerVarsText"/>.</summary>
+    internal static void Register(Runtime rt, Func<string> managerVarsText)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        ArgumentNullException.ThrowIfNull(managerVarsText);
         // Parsed and checked on first load; a broken asset stops start-up with a DataAssetException.
-        rt.Resources.Register(ManagerVars.ResourcePath, static () => ManagerVarsLoader.Load(ReadEmbedded(ManagerVarsFile), ManagerVarsLoader.FileName));
+        rt.Resources.Register(ManagerVars.ResourcePath, () => ManagerVarsLoader.Load(managerVarsText(), ManagerVarsLoader.FileName));
         rt.Resources.Register(Modularity.LoadJsonConfig.ResourcePath, static () => new TextAsset(Modularity.LoadJsonConfig.ResourcePath, ReadEmbedded(JsonConfigFile)));
     }
 

@@ -54,15 +54,17 @@ public sealed class GameManager : BaseMonoManger<GameManager>
     public void GetArchive()
     {
         if (!Prefs.HasKey(SaveRecord.Key)) return;
-        var text = Prefs.GetString(SaveRecord.Key);
+        // A hand-edited prefs file can hold null here.
+        string? text = Prefs.GetString(SaveRecord.Key);
         if (SaveRecord.TryParse(text, out var record, out var error))
         {
             record.ApplyTo(manager);
             return;
         }
         // Keep the stored text under a second key before anything overwrites the main one.
-        Prefs.SetString(SaveRecord.UnreadableKey, text);
-        Log.Warning($"Save record '{SaveRecord.Key}' is unreadable ({error}); playing on from the authored values. " +
+        Prefs.SetString(SaveRecord.UnreadableKey, text ?? "");
+        var file = Runtime.Current.Prefs.FilePath ?? PrefsStore.FileName;
+        Log.Warning($"Save record '{SaveRecord.Key}' in {file} is unreadable ({error}); playing on from the authored values. " +
             $"The old record was kept as '{SaveRecord.UnreadableKey}'.");
     }
 

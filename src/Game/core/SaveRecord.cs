@@ -52,11 +52,19 @@ public sealed class SaveRecord
 
     private static string Flag(bool b) => b ? "True" : "False";
 
-    /// <summary>Parses a record; on failure <paramref name="error"/> names the field that could not be read.</summary>
-    public static bool TryParse(string text, out SaveRecord record, out string error)
+    /// <summary>
+    /// Parses a record; on failure <paramref name="error"/> names the field that could not be read.
+    /// Values the data asset would refuse (negative coins or level index) fail like unreadable text.
+    /// </summary>
+    public static bool TryParse(string? text, out SaveRecord record, out string error)
     {
         record = new SaveRecord();
         error = "";
+        if (text is null)
+        {
+            error = "the record holds no text (null)";
+            return false;
+        }
         var parts = text.Split('_');
         if (parts.Length != 5)
         {
@@ -64,6 +72,7 @@ public sealed class SaveRecord
             return false;
         }
         if (!ParseInt(parts[0], out record.playerCoin)) return Fail(out error, "{0} playerCoin", parts[0]);
+        if (record.playerCoin < 0) return Negative(out error, "{0} playerCoin", record.playerCoin);
         if (!ParseFlags(parts[1], record.skinOwned)) return Fail(out error, "{1} skinInfos.isLock", parts[1]);
         // The date holds no '-', so the first '-' ends it; a negative day count still reads back.
         var sign = parts[2].Split('-', 2);
@@ -72,12 +81,19 @@ public sealed class SaveRecord
         if (!ParseInt(sign[1], out record.signDay)) return Fail(out error, "{2} signDay", sign[1]);
         if (!ParseFlags(parts[3], record.skillLocked)) return Fail(out error, "{3} skillS.islock", parts[3]);
         if (!ParseInt(parts[4], out record.lvMax)) return Fail(out error, "{4} lvMax", parts[4]);
+        if (record.lvMax < 0) return Negative(out error, "{4} lvMax", record.lvMax);
         return true;
     }
 
     private static bool Fail(out string error, string field, string value)
     {
         error = $"field {field} cannot be read from \"{value}\"";
+        return false;
+    }
+
+    private static bool Negative(out string error, string field, int value)
+    {
+        error = $"field {field} must not be negative, found {value}";
         return false;
     }
 

@@ -5,7 +5,8 @@ using Metroguard.Engine;
 /// <summary>
 /// A comma-separated table whose first column is the row key. Cells that hold a comma, a quote
 /// or a line break are written in double quotes (quotes doubled) and read back unchanged;
-/// plain cells are read and written as they are.
+/// plain cells are read and written as they are. A quote that is never closed is read as plain
+/// text, and an empty last line (a file that ends in a line feed) adds no row.
 /// </summary>
 public sealed class CSVTable : IEnumerable<CSVDataObject>
 {
@@ -28,21 +29,31 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
     /// <summary>Parses text into a table; null with an error when it has fewer than 2 lines.</summary>
     public static CSVTable? CreateTable(string tableName, string tableContent)
     {
-        var lines = CsvText.SplitRecords(tableContent ?? "", out var openQuoteLine);
-        if (openQuoteLine > 0)
-        {
-            // Reading on would fold every later row into one cell.
-            Log.Error($"{tableName} line {openQuoteLine}: a quoted cell is never closed; the table was not read");
-            return null;
-        }
+        var lines = CsvText.SplitRecords(tableContent ?? "", out var unclosedQuoteLines);
+        foreach (var line in unclosedQuoteLines)
+            Log.Warning($"{tableName} line {line}: a quote is never closed; the cell is read as plain text");
         if (lines.Count < 2)
         {
             Log.Error($"The csv file is not csv table format. ({tableName})");
             return null;
         }
         var header = lines[0].Cells;
+        // Two columns of one name would share a value: one cell lost on reading, the columns shifted on saving.
+        var columns = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var k = 1; k < header.Count; k++)
+        {
+            var name = header[k].Trim();
+            if (columns.TryGetValue(name, out var first))
+            {
+                Log.Error($"{tableName} line 1: the column name '{name}' is used twice (cells {first + 1} and {k + 1}); the table was not read");
+                return null;
+            }
+            columns.Add(name, k);
+        }
         var table = new CSVTable(tableName, header);
-        for (var i = 1; i < lines.Count; i++)
+        var end = lines.Count;
+        if (lines[end - 1].Cells is [var last] && last.Trim().Length == 0) end--;
+        for (var i = 1; i < end; i++)
         {
             var (cells, line) = lines[i];
             if (cells.Count > header.Count)
@@ -122,7 +133,8 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
         if (_order.Count == 0)
         {
             Log.Warning("The table is empty, fuction named 'GetContent()' will just retrun key's list.");
-            return sb.ToString();
+            // The line feed makes it two lines, so the text reads back as an empty table.
+            return sb.Append('\n').ToString();
         }
         foreach (var key in _order)
         {
@@ -227,64 +239,90 @@ public sealed class CSVDataObject : IEnumerable<KeyValuePair<string, string>>
 /// <summary>Splitting and quoting of comma-separated text.</summary>
 internal static class CsvText
 {
-    /// <summary>Records of cells with the line number each starts on. Carriage returns outside quotes are dropped.</summary>
-    public static List<(List<string> Cells, int Line)> SplitRecords(string text, out int openQuoteLine)
+    /// <summary>
+    /// Records of cells with the line number each starts on. Carriage returns outside quotes are
+    /// dropped. A quote that opens a cell and is never closed is read as a plain character;
+    /// <paramref name="unclosedQuoteLines"/> lists the lines where that happened.
+    /// </summary>
+    public static List<(List<string> Cells, int Line)> SplitRecords(string text, out List<int> unclosedQuoteLines)
     {
-        openQuoteLine = 0;
-        var quoteLine = 0;
+        unclosedQuoteLines = new List<int>();
         var records = new List<(List<string>, int)>();
         var cells = new List<string>();
         var cell = new StringBuilder();
         var inQuotes = false;
         var line = 1;
         var recordLine = 1;
-        for (var i = 0; i < text.Length; i++)
+        // Where the open quoted cell began, to read it again as plain text if it never closes.
+        var quoteAt = -1;
+        var quoteLine = 0;
+        var quotePrefix = "";
+        var i = 0;
+        while (true)
         {
-            var c = text[i];
-            if (inQuotes)
+            for (; i < text.Length; i++)
             {
-                if (c == '"')
+                var c = text[i];
+                if (inQuotes)
                 {
-                    if (i + 1 < text.Length && text[i + 1] == '"') { cell.Append('"'); i++; }
-                    else inQuotes = false;
+                    if (c == '"')
+                    {
+                        if (i + 1 < text.Length && text[i + 1] == '"') { cell.Append('"'); i++; }
+                        else inQuotes = false;
+                    }
+                    else
+                    {
+                        if (c == '\n') line++;
+                        cell.Append(c);
+                    }
+                    continue;
                 }
-                else
+                switch (c)
                 {
-                    if (c == '\n') line++;
-                    cell.Append(c);
+                    case '\r':
+                        break;
+                    case '"' when IsBlank(cell) && i != quoteAt:
+                        quoteAt = i;
+                        quoteLine = line;
+                        quotePrefix = cell.ToString();
+                        cell.Clear();
+                        inQuotes = true;
+                        break;
+                    case ',':
+                        cells.Add(cell.ToString());
+                        cell.Clear();
+                        break;
+                    case '\n':
+                        cells.Add(cell.ToString());
+                        cell.Clear();
+                        records.Add((cells, recordLine));
+                        cells = new List<string>();
+                        line++;
+                        recordLine = line;
+                        break;
+                    default:
+                        cell.Append(c);
+                        break;
                 }
-                continue;
             }
-            switch (c)
-            {
-                case '\r':
-                    break;
-                case '"' when cell.ToString().Trim().Length == 0:
-                    cell.Clear();
-                    inQuotes = true;
-                    quoteLine = line;
-                    break;
-                case ',':
-                    cells.Add(cell.ToString());
-                    cell.Clear();
-                    break;
-                case '\n':
-                    cells.Add(cell.ToString());
-                    cell.Clear();
-                    records.Add((cells, recordLine));
-                    cells = new List<string>();
-                    line++;
-                    recordLine = line;
-                    break;
-                default:
-                    cell.Append(c);
-                    break;
-            }
+            if (!inQuotes) break;
+            // Nothing after the open quote was split: go back and read on from it as plain text.
+            unclosedQuoteLines.Add(quoteLine);
+            inQuotes = false;
+            line = quoteLine;
+            cell.Clear().Append(quotePrefix);
+            i = quoteAt;
         }
-        if (inQuotes) openQuoteLine = quoteLine;
         cells.Add(cell.ToString());
         records.Add((cells, recordLine));
         return records;
+    }
+
+    private static bool IsBlank(StringBuilder sb)
+    {
+        for (var i = 0; i < sb.Length; i++)
+            if (!char.IsWhiteSpace(sb[i])) return false;
+        return true;
     }
 
     public static string Quote(string value)

@@ -11,29 +11,48 @@ public sealed class GifFrames
     /// <summary>Largest canvas decoded, in pixels.</summary>
     public const int MaxPixels = 4096 * 4096;
     public const int MaxFrames = 2000;
+    /// <summary>
+    /// Largest animation decoded, canvas pixels times frames: every frame decodes to a whole
+    /// canvas, so a tiny file of small frames on a big canvas would otherwise take gigabytes.
+    /// </summary>
+    public const long MaxTotalPixels = 1L << 25;
+    /// <summary>Largest banner file read.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     public List<Texture2D> Frames { get; } = new();
     public List<float> Delays { get; } = new();
 
-    /// <summary>Decodes every frame. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> for data that is not a readable GIF.</summary>
+    /// <summary>Decodes every frame. Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> for data that is not a readable GIF or is too large.</summary>
     public static GifFrames Decode(byte[] data, string name)
     {
         ArgumentNullException.ThrowIfNull(data);
+        if (data.Length > MaxFileBytes)
+            throw new InvalidDataException($"{name}: {data.Length} bytes is more than a banner may hold ({MaxFileBytes})");
         if (data.Length < 13 || data[0] != 'G' || data[1] != 'I' || data[2] != 'F')
             throw new InvalidDataException($"{name}: not a GIF (no GIF header)");
         var width = data[6] | (data[7] << 8);
         var height = data[8] | (data[9] << 8);
         if ((long)width * height > MaxPixels)
             throw new InvalidDataException($"{name}: {width}x{height} is too large for a banner");
+        // Counted from the block structure before anything is decompressed.
+        var count = CountFrames(data);
+        if (count > MaxFrames) throw new InvalidDataException($"{name}: {count} frames, more than {MaxFrames}");
+        var total = (long)width * height * Math.Max(count, 1);
+        if (total > MaxTotalPixels)
+            throw new InvalidDataException($"{name}: {count} frames of {width}x{height} decode to {total} pixels, more than a banner may hold ({MaxTotalPixels})");
         var result = new GifFrames();
+        long decoded = 0;
         try
         {
             using var stream = new MemoryStream(data, false);
             foreach (var f in ImageResult.AnimatedGifFramesFromStream(stream, ColorComponents.RedGreenBlueAlpha))
             {
                 if (f.Width <= 0 || f.Height <= 0 || f.Data is null || f.Data.Length < f.Width * f.Height * 4)
-                    throw new InvalidDataException("a frame has no pixels");
-                if (result.Frames.Count >= MaxFrames) throw new InvalidDataException($"more than {MaxFrames} frames");
+                    throw new InvalidDataException($"{name}: not a readable GIF (a frame has no pixels)");
+                decoded += (long)f.Width * f.Height;
+                // A structure the count above misread must not get past the cap either.
+                if (result.Frames.Count >= MaxFrames || decoded > MaxTotalPixels)
+                    throw new InvalidDataException($"{name}: decodes to more than {MaxTotalPixels} pixels or {MaxFrames} frames");
                 var tex = new Texture2D(f.Width, f.Height, $"{name}#{result.Frames.Count}");
                 // Decoded rows run top-down; the texture keeps row 0 at the bottom.
                 for (var y = 0; y < f.Height; y++)
@@ -47,12 +66,55 @@ public sealed class GifFrames
                 result.Delays.Add(Math.Max(f.DelayInMs / 1000f, MinDelay));
             }
         }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        catch (Exception e) when (e is not OutOfMemoryException and not InvalidDataException)
         {
             throw new InvalidDataException($"{name}: not a readable GIF ({e.Message})", e);
         }
         if (result.Frames.Count == 0) throw new InvalidDataException($"{name}: not a readable GIF (no frames)");
         return result;
+    }
+
+    /// <summary>
+    /// The number of image blocks, found by walking the block structure without decompressing.
+    /// Stops at the trailer, at an unknown block or where the data ends.
+    /// </summary>
+    public static int CountFrames(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 13) return 0;
+        var pos = 13 + ColourTableSize(data[10]);
+        var frames = 0;
+        while (pos < data.Length)
+        {
+            switch (data[pos])
+            {
+                case 0x2C:
+                    if (pos + 10 > data.Length) return frames;
+                    frames++;
+                    pos += 10 + ColourTableSize(data[pos + 9]);
+                    pos++; // the LZW minimum code size
+                    pos = SkipSubBlocks(data, pos);
+                    break;
+                case 0x21:
+                    pos = SkipSubBlocks(data, pos + 2);
+                    break;
+                default:
+                    return frames;
+            }
+        }
+        return frames;
+    }
+
+    private static int ColourTableSize(byte flags) => (flags & 0x80) != 0 ? 3 << ((flags & 7) + 1) : 0;
+
+    private static int SkipSubBlocks(ReadOnlySpan<byte> data, int pos)
+    {
+        while (pos < data.Length)
+        {
+            var size = data[pos++];
+            if (size == 0) break;
+            pos += size;
+        }
+        return pos;
     }
 }
 
@@ -70,6 +132,8 @@ public sealed class GifUrl : Behaviour
     public string assetsFolder = Path.Combine(AppContext.BaseDirectory, "Assets");
 
     public List<Texture2D> frames = new();
+    /// <summary>One sprite per frame, shown in turn on the banner's <see cref="Image"/>.</summary>
+    public List<Sprite> sprites = new();
     public List<float> delays = new();
     public int frameIndex;
     /// <summary>The banner image is shown (set once frames are decoded).</summary>
@@ -114,6 +178,12 @@ public sealed class GifUrl : Behaviour
         byte[] data;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > GifFrames.MaxFileBytes)
+            {
+                Log.Error($"GifUrl: {path}: {length} bytes is more than a banner may hold ({GifFrames.MaxFileBytes}); not read");
+                return false;
+            }
             data = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -139,8 +209,15 @@ public sealed class GifUrl : Behaviour
         }
         frames = decoded.Frames;
         delays = decoded.Delays;
+        sprites = new List<Sprite>(frames.Count);
+        foreach (var f in frames) sprites.Add(Sprite.FromTexture(f));
         frameIndex = 0;
         imageEnabled = true;
+        if (GetComponent<Image>() is { } image)
+        {
+            image.Sprite = sprites[0];
+            image.Enabled = true;
+        }
         if (playing is not null) StopRoutine(playing);
         playing = IsActiveAndEnabled ? StartRoutine(Play()) : null;
         return true;
@@ -163,6 +240,7 @@ public sealed class GifUrl : Behaviour
         {
             yield return Wait.Seconds(delays[frameIndex]);
             frameIndex = (frameIndex + 1) % frames.Count;
+            if (frameIndex < sprites.Count && GetComponent<Image>() is { } image) image.Sprite = sprites[frameIndex];
         }
     }
 

@@ -121,6 +121,12 @@ public static class ManagerVarsLoader
             if (actual != expected) throw new DataAssetException(file, field, $"must hold exactly {expected} entries, found {actual}");
         }
         var pi = v.playerInfo;
+        Range(v.GameType, 1, 4, "GameType");
+        NotNegative(pi.playerCoin, "playerInfo.playerCoin");
+        NotNegative(pi.leve, "playerInfo.leve");
+        NotNegative(pi.blood, "playerInfo.blood");
+        if (v.audioInfo.Length == 0) throw new DataAssetException(file, "audioInfo", "must hold at least one sound");
+        if (v.res.effectInfo.Length == 0) throw new DataAssetException(file, "res.effectInfo", "must hold at least one effect");
         Count(pi.skillS.Length, 5, "playerInfo.skillS");
         Count(pi.SkillP.Length, 2, "playerInfo.SkillP");
         Count(pi.skinInfos.Length, 4, "playerInfo.skinInfos");
@@ -132,12 +138,12 @@ public static class ManagerVarsLoader
             Range(s.bloodStength, 0, 13, $"playerInfo.skinInfos[{i}].bloodStength");
             Range(s.fitStength, 0, 13, $"playerInfo.skinInfos[{i}].fitStength");
             Range(s.speedStength, 0, 13, $"playerInfo.skinInfos[{i}].speedStength");
-            if (s.coinPay < 0) throw new DataAssetException(file, $"playerInfo.skinInfos[{i}].coinPay", "must not be negative");
+            NotNegative(s.coinPay, $"playerInfo.skinInfos[{i}].coinPay");
         }
         // The save record separates its fields with '_' and '-'.
         if (v.signInfo.signTime.Contains('_', StringComparison.Ordinal) || v.signInfo.signTime.Contains('-', StringComparison.Ordinal))
             throw new DataAssetException(file, "signInfo.signTime", "must not contain '_' or '-' (use \"yyyy:MM:dd\")");
-        if (pi.lvMax < 0) throw new DataAssetException(file, "playerInfo.lvMax", "must not be negative");
+        NotNegative(pi.lvMax, "playerInfo.lvMax");
         for (var i = 0; i < v.messionSysetm.Count; i++)
         {
             var codes = v.messionSysetm[i].messionCode;
@@ -149,6 +155,11 @@ public static class ManagerVarsLoader
         void Range(int value, int min, int max, string field)
         {
             if (value < min || value > max) throw new DataAssetException(file, field, $"must be within {min}..{max}, found {value}");
+        }
+
+        void NotNegative(int value, string field)
+        {
+            if (value < 0) throw new DataAssetException(file, field, $"must not be negative, found {value}");
         }
     }
 
@@ -177,6 +188,8 @@ public static class ManagerVarsLoader
 
         private Node Get(string name)
         {
+            // A table entry of the wrong kind (a string where an entry object belongs) is named, not crashed on.
+            RequireKind(JsonValueKind.Object, "an object");
             if (!element.TryGetProperty(name, out var e)) throw Error(Child(name), "missing field");
             return new Node(e, Child(name), file);
         }
@@ -218,7 +231,19 @@ public static class ManagerVarsLoader
         public string AsString()
         {
             if (element.ValueKind != JsonValueKind.String) throw Error(path, $"must be a string, found {Describe(element)}");
-            return element.GetString() ?? "";
+            return Text();
+        }
+
+        private string Text()
+        {
+            try
+            {
+                return element.GetString() ?? "";
+            }
+            catch (InvalidOperationException)
+            {
+                throw Error(path, "must be valid text, found an escape that is half of a character (a lone surrogate)");
+            }
         }
 
         public bool AsBool() => element.ValueKind switch
@@ -232,7 +257,7 @@ public static class ManagerVarsLoader
         {
             if (element.ValueKind == JsonValueKind.String)
             {
-                var s = element.GetString() ?? "";
+                var s = Text();
                 if (System.Enum.TryParse<TEnum>(s, false, out var byName) && System.Enum.IsDefined(byName) && !int.TryParse(s, out _)) return byName;
                 throw Error(path, $"'{s}' is not a member of {typeof(TEnum).Name} ({string.Join(", ", System.Enum.GetNames<TEnum>())})");
             }
@@ -247,7 +272,8 @@ public static class ManagerVarsLoader
 
         private static string Describe(JsonElement e) => e.ValueKind switch
         {
-            JsonValueKind.String => $"the string \"{Truncate(e.GetString() ?? "")}\"",
+            // The raw text: an escape that does not decode must not fail the message itself.
+            JsonValueKind.String => $"the string {Truncate(e.GetRawText())}",
             JsonValueKind.Number => $"the number {e.GetRawText()}",
             JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
             JsonValueKind.Null => "null",

@@ -1,9 +1,11 @@
 using System.Numerics;
+using AudioSpace;
 using Metroguard.Engine;
 
 /// <summary>
 /// The older hero controller: camera-relative moves like <see cref="Modularity.PlayerMoveCtrl"/>,
-/// a per-frame fall check with the rigid body's gravity, and the older free flight.
+/// a per-frame fall check with the rigid body's gravity, and the older free flight, whose climb
+/// and sink follow the camera rig's tilt.
 /// </summary>
 public sealed class PlayerCtrl : Behaviour
 {
@@ -23,8 +25,12 @@ public sealed class PlayerCtrl : Behaviour
     public bool freeY;
     public float vS;
 
+    /// <summary>In free flight: the rig's first child above this height (relative to the rig) climbs, below <see cref="SinkBelow"/> sinks.</summary>
+    public const float ClimbAbove = -1.3f, SinkBelow = -2.6f;
+
     private const float RayLift = 0.1f;
     private GameManager? play;
+    private Modularity.CameraFollow? rig;
     private Action<Vector2>? onStick;
 
     protected override void OnEnable()
@@ -42,8 +48,10 @@ public sealed class PlayerCtrl : Behaviour
         controller = GetComponent<CharacterMover>();
         m_rigidbody = GetComponent<RigidBody>();
         if (Camera.Main is { } cam) m_Cam = cam.Transform;
+        rig = m_Cam?.SceneObject.GetComponent<Modularity.CameraFollow>() ?? SceneObject.FindObjectOfType<Modularity.CameraFollow>();
         onStick = v => Move(new Vector3(v.X, v.Y, 0));
         joystick?.OnValueChanged.AddListener(onStick);
+        AudioManager.Instance.PlayBgAudio(SoundType.BG);
     }
 
     protected override void OnUpdate()
@@ -74,7 +82,7 @@ public sealed class PlayerCtrl : Behaviour
         var u = controller is not null && controller.IsGrounded ? v.Z : -1f;
         if (v.X == 0 || v.Y == 0)
         {
-            m_Move = MathX.Right * v.X + MathX.Forward * v.Y + MathX.Up * u;
+            m_Move = CameraSteering.WorldMove(v.X, v.Y, u);
             if (flyStart)
             {
                 var e = Transform.LocalEulerAngles;
@@ -83,31 +91,37 @@ public sealed class PlayerCtrl : Behaviour
             return;
         }
         vS = Transform.Position.Y;
-        var cam = m_Cam is not null && m_Cam.IsAlive ? m_Cam : null;
-        if (cam is not null)
+        if (CameraSteering.TryRead(m_Cam, out var axes))
         {
-            _cameraForward = cam.Forward;
-            _cameraRight = cam.Right;
-            m_CamForward = MathX.SafeNormalize(new Vector3(_cameraForward.X, 0, _cameraForward.Z));
-            m_Move = m_CamForward * v.Y + _cameraRight * v.X + MathX.Up * u;
-            var flat = new Vector3(m_Move.X, 0, m_Move.Z);
-            if ((play is null || !play.isLoackEnemy) && flat.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(flat));
+            _cameraForward = axes.Forward;
+            _cameraRight = axes.Right;
+            m_CamForward = axes.FlatForward;
+            m_Move = axes.Move(v.X, v.Y, u);
+            if (play is null || !play.isLoackEnemy) CameraSteering.FaceFlat(Transform, m_Move);
             if (flyStart)
             {
-                // The camera rig's height cue is part of the camera work; without it the input stays u.
-                var vertical = freeY && MathF.Abs(v.X) > 0.6f ? 0 : u;
+                var vertical = freeY && MathF.Abs(v.X) > 0.6f ? 0 : RigVertical(u);
                 var e = Transform.LocalEulerAngles;
                 Transform.LocalEulerAngles = new Vector3(35, e.Y, e.Z);
-                m_Move = 2 * (m_CamForward * v.Y + _cameraRight * v.X + cam.Up * vertical);
+                m_Move = 2 * (m_CamForward * v.Y + _cameraRight * v.X + axes.Up * vertical);
             }
         }
         else
         {
-            m_Move = MathX.Right * v.X + MathX.Forward * v.Y * 0.4f + MathX.Up * u;
+            m_Move = CameraSteering.WorldMove(v.X, v.Y, u, forwardScale: 0.4f);
         }
         controller?.Move(m_Move * speed * speedUp * Time.DeltaTime);
+        // No step-ups above 0.4 on foot; in free flight a climb is the point of the move.
         var p = Transform.Position;
-        if (p.Y - vS > 0.4f) Transform.Position = new Vector3(p.X, vS, p.Z);
+        if (!flyStart && p.Y - vS > 0.4f) Transform.Position = new Vector3(p.X, vS, p.Z);
+    }
+
+    /// <summary>Free flight's vertical input from the rig's tilt: +1 high, −1 low, otherwise <paramref name="u"/>.</summary>
+    private float RigVertical(float u)
+    {
+        if (rig is null || !rig.IsAlive) return u;
+        var h = rig.GetHorizontalAngle();
+        return h > ClimbAbove ? 1 : h < SinkBelow ? -1 : u;
     }
 
     public void IsFire()

@@ -102,7 +102,7 @@ namespace Modularity
             if (v.X == 0 && f == 0)
             {
                 if (playerType == PlayerType.BRAKK) SetLayers(0, 1);
-                m_Move = MathX.Right * v.X + MathX.Forward * f + MathX.Up * u;
+                m_Move = CameraSteering.WorldMove(v.X, f, u);
                 if (isFly)
                 {
                     var e = Transform.LocalEulerAngles;
@@ -139,28 +139,27 @@ namespace Modularity
                 ChangeAnim(1, dir);
             }
 
-            var cam = m_Cam is not null && m_Cam.IsAlive ? m_Cam : null;
-            if (cam is not null)
+            if (CameraSteering.TryRead(m_Cam, out var axes))
             {
-                _cameraForward = cam.Forward;
-                _cameraRight = cam.Right;
-                m_CamForward = MathX.SafeNormalize(new Vector3(_cameraForward.X, 0, _cameraForward.Z));
-                m_Move = m_CamForward * f + _cameraRight * v.X + MathX.Up * u;
+                _cameraForward = axes.Forward;
+                _cameraRight = axes.Right;
+                m_CamForward = axes.FlatForward;
+                m_Move = axes.Move(v.X, f, u);
                 if (!isClimbing && !driving)
                 {
-                    if (play is null || !play.isLoackEnemy) Face(new Vector3(m_Move.X, 0, m_Move.Z));
-                    if (isFlyCruises) Face(new Vector3(_cameraForward.X, 0, _cameraForward.Z));
+                    if (play is null || !play.isLoackEnemy) CameraSteering.FaceFlat(Transform, m_Move);
+                    if (isFlyCruises) CameraSteering.FaceFlat(Transform, _cameraForward);
                 }
                 if (isFly)
                 {
                     m_Move = isFlyCruises
-                        ? 2 * (m_CamForward * f * isFlyCruisesSpeed + 2 * _cameraRight * v.X + cam.Up * v.Y)
+                        ? 2 * (m_CamForward * f * isFlyCruisesSpeed + 2 * _cameraRight * v.X + axes.Up * v.Y)
                         : 2 * (m_CamForward * f + _cameraRight * v.X);
                 }
             }
             else
             {
-                m_Move = MathX.Right * v.X + MathX.Forward * f * 0.4f + MathX.Up * u;
+                m_Move = CameraSteering.WorldMove(v.X, f, u, forwardScale: 0.4f);
             }
 
             // Climbing hands the input to the wall-climb component; nothing sets it yet.
@@ -264,12 +263,6 @@ namespace Modularity
                     ads.InterstitialAds("无");
                 }
             }
-        }
-
-        private void Face(Vector3 direction)
-        {
-            if (direction.LengthSquared() < 1e-8f) return;
-            Transform.Rotation = MathX.LookRotation(Vector3.Normalize(direction));
         }
 
         private void SetLayers(float layer1, float layer2)

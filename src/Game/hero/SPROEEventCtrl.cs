@@ -87,19 +87,17 @@ namespace Modularity
                 if (!state.IsName("Base Layer.IdleBlend") && anim.GetFloat("Speed") < 1 && !state.IsName("Base Layer.Jumping 0")) return;
             }
             vS = Transform.Position.Y;
-            var cam = m_Cam is not null && m_Cam.IsAlive ? m_Cam : null;
-            if (cam is not null)
+            if (CameraSteering.TryRead(m_Cam, out var axes))
             {
-                _cameraForward = cam.Forward;
-                _cameraRight = cam.Right;
-                m_CamForward = MathX.SafeNormalize(new Vector3(_cameraForward.X, 0, _cameraForward.Z));
-                m_Move = m_CamForward * v.Y + _cameraRight * v.X;
-                var flat = new Vector3(m_Move.X, 0, m_Move.Z);
-                if (flat.LengthSquared() > 1e-8f) Transform.Rotation = MathX.LookRotation(Vector3.Normalize(flat));
+                _cameraForward = axes.Forward;
+                _cameraRight = axes.Right;
+                m_CamForward = axes.FlatForward;
+                m_Move = axes.Move(v.X, v.Y);
+                CameraSteering.FaceFlat(Transform, m_Move);
             }
             else
             {
-                m_Move = MathX.Right * v.X + MathX.Forward * v.Y;
+                m_Move = CameraSteering.WorldMove(v.X, v.Y);
             }
             controller?.Move(m_Move * speed * speedUp * Time.DeltaTime);
             var p = Transform.Position;

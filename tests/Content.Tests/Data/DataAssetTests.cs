@@ -116,6 +116,18 @@ public sealed class DataAssetTests
     [InlineData("playerInfo.skinInfos[1].speedStength", "14", "must be within 0..13")]
     [InlineData("signInfo.signTime", "\"2026-01-31\"", "must not contain")]
     [InlineData("messionSysetm[0].messionCode", "[0, 999]", "index 999 is outside messionCode")]
+    [InlineData("res.effectInfo[0]", "\"Effects/dash_trail\"", "must be an object, found the string")]
+    [InlineData("playerInfo.skinInfos[1]", "3", "must be an object, found the number 3")]
+    [InlineData("audioInfo[2]", "null", "must be an object, found null")]
+    [InlineData("messionSysetm[0]", "[]", "must be an object, found an array")]
+    [InlineData("GameType", "0", "must be within 1..4, found 0")]
+    [InlineData("GameType", "5", "must be within 1..4, found 5")]
+    [InlineData("playerInfo.playerCoin", "-1", "must not be negative")]
+    [InlineData("playerInfo.blood", "-5", "must not be negative")]
+    [InlineData("playerInfo.leve", "-1", "must not be negative")]
+    [InlineData("playerInfo.lvMax", "-1", "must not be negative")]
+    [InlineData("audioInfo", "[]", "must hold at least one sound")]
+    [InlineData("res.effectInfo", "[]", "must hold at least one effect")]
     public void An_ill_typed_field_is_named_with_the_file(string field, string value, string problem)
     {
         var root = JsonNode.Parse(Json)!;
@@ -138,6 +150,76 @@ public sealed class DataAssetTests
     {
         var e = Assert.Throws<DataAssetException>(() => ManagerVarsLoader.Load(text));
         Assert.StartsWith("MangerVars.json: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("res.effectInfo", "[\"Effects/dash_trail\"]", "res.effectInfo[0]")]
+    [InlineData("GameType", "7", "GameType")]
+    public void A_bad_asset_fails_start_up_loading_with_one_line_naming_file_and_field(string field, string value, string named)
+    {
+        Log.ToConsole = false;
+        var root = JsonNode.Parse(Json)!;
+        var parent = Parent(root, field, out var last);
+        parent[last] = JsonNode.Parse(value);
+        var rt = new Runtime(new RuntimeOptions());
+        DataAssets.Register(rt, () => root.ToJsonString());
+        // The same load start-up does before opening the first scene.
+        var e = Assert.Throws<DataAssetException>(() => rt.Resources.Load<ManagerVars>(ManagerVars.ResourcePath));
+        Assert.Equal("MangerVars.json", e.File);
+        Assert.Equal(named, e.Field);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    private static IEnumerable<(JsonNode Parent, object Key)> Slots(JsonNode node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (k, v) in o.ToList())
+                {
+                    yield return (o, k);
+                    if (v is not null) foreach (var s in Slots(v)) yield return s;
+                }
+                break;
+            case JsonArray a:
+                for (var i = 0; i < a.Count; i++)
+                {
+                    yield return (a, i);
+                    if (a[i] is { } v) foreach (var s in Slots(v)) yield return s;
+                }
+                break;
+        }
+    }
+
+    [Fact]
+    public void Any_value_replaced_by_any_other_kind_loads_or_is_named_never_crashes()
+    {
+        var root = JsonNode.Parse(Json)!;
+        var slots = Slots(root).ToList();
+        string[] replacements = ["\"x\"", "\"@lone surrogate@\"", "-1", "1.5", "1e400", "null", "true", "[]", "[1]", "{}"];
+        foreach (var (parent, key) in slots)
+        {
+            var original = key is string k ? parent[k] : parent[(int)key];
+            foreach (var r in replacements)
+            {
+                var value = JsonNode.Parse(r);
+                if (key is string name) parent[name] = value;
+                else parent[(int)key] = value;
+                // A lone surrogate cannot pass through the node writer; it goes into the text.
+                var text = root.ToJsonString().Replace("\"@lone surrogate@\"", "\"\\uD800\"", StringComparison.Ordinal);
+                try
+                {
+                    ManagerVarsLoader.Load(text);
+                }
+                catch (DataAssetException e)
+                {
+                    Assert.StartsWith("MangerVars.json: ", e.Message, StringComparison.Ordinal);
+                }
+                var back = original?.DeepClone();
+                if (key is string name2) parent[name2] = back;
+                else parent[(int)key] = back;
+            }
+        }
     }
 
     [Fact]

@@ -23,8 +23,7 @@ public sealed class GameScenesTests : IDisposable
     public void Dispose() => harness.Dispose();
 
     private IEnumerable<string> UnexpectedWarnings =>
-        logs.Warnings.Concat(logs.Errors).Where(w => !w.StartsWith("Only root objects can be kept", StringComparison.Ordinal)
-            && !w.Contains(".audioClip '", StringComparison.Ordinal));
+        logs.Warnings.Concat(logs.Errors).Where(w => !w.Contains(".audioClip '", StringComparison.Ordinal));
 
     [Fact]
     public void The_build_list_holds_the_four_scenes_in_order()

@@ -39,7 +39,7 @@ public sealed class SaveRecordTests : GameTest
     [Theory]
     [InlineData("0_True-True-True-True_2026:01:31-3_True-True-True-True-True_4 ")]
     [InlineData("1500_True-False-False-True_-0_False-True-False-True-False_9 ")]
-    [InlineData("-20_False-False-False-False_2026:12:01--1_False-False-False-False-False_0 ")]
+    [InlineData("20_False-False-False-False_2026:12:01--1_False-False-False-False-False_0 ")]
     public void Record_round_trips(string record)
     {
         Assert.True(SaveRecord.TryParse(record, out var r, out var error), error);
@@ -69,6 +69,8 @@ public sealed class SaveRecordTests : GameTest
     [InlineData("10_True-True-True-True_2026:01:31-x_True-True-True-True-True_4 ", "{2} signDay")]
     [InlineData("10_True-True-True-True_2026:01:31-3_True-True_4 ", "{3} skillS")]
     [InlineData("10_True-True-True-True_2026:01:31-3_True-True-True-True-True_four", "{4} lvMax")]
+    [InlineData("-20_False-False-False-False_2026:12:01-1_False-False-False-False-False_0 ", "{0} playerCoin")]
+    [InlineData("10_True-True-True-True_2026:01:31-3_True-True-True-True-True_-1 ", "{4} lvMax")]
     public void Unreadable_record_warns_keeps_authored_values_and_loses_nothing(string garbage, string field)
     {
         Prefs.SetString(SaveRecord.Key, garbage);
@@ -84,6 +86,23 @@ public sealed class SaveRecordTests : GameTest
         gm.SetArchive();
         Assert.True(SaveRecord.TryParse(Prefs.GetString(SaveRecord.Key), out _, out _));
         Assert.Equal(garbage, Prefs.GetString(SaveRecord.UnreadableKey));
+    }
+
+    [Fact]
+    public void A_null_record_in_the_prefs_file_is_set_aside_like_any_unreadable_one()
+    {
+        Rt.Quit();
+        File.WriteAllText(Path.Combine(DataDir, PrefsStore.FileName), "{\"archiveSign\": null}");
+        Rt = NewRuntime();
+        var gm = CreateManager();
+
+        var warning = Assert.Single(Logs.Warnings, w => w.Contains(SaveRecord.Key, StringComparison.Ordinal));
+        Assert.Contains("null", warning, StringComparison.Ordinal);
+        Assert.Empty(Logs.Errors);
+        Assert.Equal(500, Vars.playerInfo.playerCoin);
+        Assert.True(Prefs.HasKey(SaveRecord.UnreadableKey));
+        gm.SetArchive();
+        Assert.True(SaveRecord.TryParse(Prefs.GetString(SaveRecord.Key), out _, out var error), error);
     }
 
     [Fact]

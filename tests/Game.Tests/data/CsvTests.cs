@@ -23,18 +23,66 @@ public sealed class CsvTests : GameTest
         var row = t["7"]!;
         Assert.Equal("Bo", row["name"]);
         Assert.Equal("id- name-", t.GetFormat());
-        Assert.Equal("id,name\n7,Bo\n", t.GetContent());
+        Assert.Equal("id,name\n7,Bo", t.GetContent());
     }
 
-    [Fact]
-    public void A_trailing_line_feed_is_an_empty_row_and_a_second_one_a_duplicate()
+    [Theory]
+    [InlineData("id,v\n1,a\n", "id,v\n1,a")]
+    [InlineData("id,v\r\n1,a\r\n", "id,v\n1,a")]
+    [InlineData("id,v\n1,a\n2,\n", "id,v\n1,a\n2,")]
+    public void A_file_ending_in_a_line_feed_gains_no_empty_row(string text, string saved)
     {
-        var t = CSVTable.CreateTable("T", "id,v\n1,a\n")!;
-        Assert.Equal(["1", ""], t.Select(r => r.ID));
-        Assert.Empty(t[""]!);
+        var t = CSVTable.CreateTable("T", text)!;
+        Assert.DoesNotContain(t, r => r.ID.Length == 0);
+        Assert.Equal(saved, t.GetContent());
         Assert.Empty(Logs.Errors);
-        CSVTable.CreateTable("T", "id,v\n1,a\n\n");
-        Assert.Contains(Logs.Errors, e => e.Contains("表中已经存在主键为 '' 的对象！设置失败！", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string> EmptyTables() => new()
+    {
+        { "all rows skipped", "id,v\n1,a,b,c\n2,x,y" },
+        { "header and a line feed", "id,v\n" },
+        { "rows deleted", "id,v\n1,a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyTables))]
+    public void An_empty_table_is_written_as_text_that_reads_back_as_the_same_empty_table(string what, string text)
+    {
+        _ = what;
+        var t = CSVTable.CreateTable("T", text)!;
+        t.DeleteAllDataObject();
+        var saved = t.GetContent();
+        var back = CSVTable.CreateTable("T", saved);
+        Assert.NotNull(back);
+        Assert.Equal(0, back.Count);
+        Assert.Equal(["id", "v"], back.AtrributeKeys);
+        Assert.Equal(saved, back.GetContent());
+    }
+
+    [Theory]
+    [InlineData("id,v\n1,\"unclosed", "1", "\"unclosed")]
+    [InlineData("id,v\n1,\"never closed\n2,b", "2", "b")]
+    [InlineData("id,v,w\n1, \"a,b\n2,c,d", "1", "\"a")]
+    [InlineData("id,v\n1,\"ok\"\n2,\"open", "2", "\"open")]
+    public void A_quote_that_never_closes_is_read_as_plain_text(string text, string key, string value)
+    {
+        var t = CSVTable.CreateTable("T", text)!;
+        Assert.Equal(value, t[key]!["v"]);
+        Assert.Contains(Logs.Warnings, w => w.Contains("a quote is never closed", StringComparison.Ordinal));
+        // Saving quotes the cell, so it reads back unchanged.
+        var back = CSVTable.CreateTable("T", t.GetContent())!;
+        Assert.Equal(value, back[key]!["v"]);
+        Assert.Equal(t.GetContent(), back.GetContent());
+    }
+
+    [Theory]
+    [InlineData("id,a,a\n1,x,y", "'a' is used twice (cells 2 and 3)")]
+    [InlineData("id,name, name\n1,x,y", "'name' is used twice (cells 2 and 3)")]
+    public void A_repeated_column_name_is_reported_and_the_table_not_read(string text, string message)
+    {
+        Assert.Null(CSVTable.CreateTable("Dup", text));
+        Assert.Contains(Logs.Errors, e => e.Contains("Dup line 1: the column name " + message, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -70,13 +118,12 @@ public sealed class CsvTests : GameTest
         })
             Assert.Contains(m, errors, StringComparison.Ordinal);
         t.DeleteAllDataObject();
-        Assert.Equal("id,v", t.GetContent());
+        Assert.Equal("id,v\n", t.GetContent());
     }
 
     [Theory]
     [InlineData("just one line", "The csv file is not csv table format. (Bad)")]
     [InlineData("", "The csv file is not csv table format. (Bad)")]
-    [InlineData("id,v\n1,\"never closed\n2,b", "Bad line 2: a quoted cell is never closed")]
     public void Unreadable_text_gives_no_table_and_a_message(string text, string message)
     {
         Assert.Null(CSVTable.CreateTable("Bad", text));
@@ -120,6 +167,20 @@ public sealed class CsvTests : GameTest
         dm.DeleteItemTableInfo("A");
         dm.Save();
         Assert.Equal("id,name,coins\nB,\"Bo, the second\",20", File.ReadAllText(SaveFile));
+    }
+
+    [Fact]
+    public void Data_manager_saves_an_edited_file_with_a_stray_quote_and_a_final_line_feed()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(LoadFile)!);
+        File.WriteAllText(LoadFile, "id,name,coins\nA,\"Ada,10\nB,Bo,20\n");
+        var dm = DataManager.Instance;
+        Assert.Equal("\"Ada", dm.GetItemTableInfo("A", "name"));
+        Assert.Equal("id,name,coins\nA,\"\"\"Ada\",10\nB,Bo,20", File.ReadAllText(SaveFile));
+        File.Copy(SaveFile, LoadFile, true);
+        dm.Load();
+        Assert.Equal("\"Ada", dm.GetItemTableInfo("A", "name"));
+        Assert.Equal("20", dm.GetItemTableInfo("B", "coins"));
     }
 
     [Fact]

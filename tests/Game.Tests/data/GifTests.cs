@@ -28,6 +28,92 @@ public sealed class GifTests : GameTest
         return b.ToArray();
     }
 
+    /// <summary>A few-hundred-byte GIF: <paramref name="frames"/> 1x1 frames on a <paramref name="side"/> x <paramref name="side"/> canvas.</summary>
+    internal static byte[] TinyFramesOnABigCanvas(int side, int frames)
+    {
+        var b = new List<byte>();
+        b.AddRange("GIF89a"u8.ToArray());
+        b.AddRange([(byte)side, (byte)(side >> 8), (byte)side, (byte)(side >> 8), 0x80, 0, 0]);
+        b.AddRange([255, 255, 255, 0, 0, 0]);
+        for (var i = 0; i < frames; i++)
+        {
+            b.AddRange([0x21, 0xF9, 4, 0, 10, 0, 0, 0]);
+            b.AddRange([0x2C, 0, 0, 0, 0, 1, 0, 1, 0, 0]);
+            b.AddRange([2, 2, 0x44, 0x01, 0]);
+        }
+        b.Add(0x3B);
+        return b.ToArray();
+    }
+
+    [Theory]
+    [InlineData(4096, 3)]
+    [InlineData(2048, 40)]
+    public void A_decompression_bomb_is_refused_before_anything_is_decoded(int side, int frames)
+    {
+        var bomb = TinyFramesOnABigCanvas(side, frames);
+        Assert.True(bomb.Length < 1024);
+        var banner = new SceneObject("Banner").AddComponent<GifUrl>();
+        banner.GifName = "bomb.gif";
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(banner.Init(bomb));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated");
+        var error = Assert.Single(Logs.Errors);
+        Assert.StartsWith("GifUrl: bomb.gif: ", error, StringComparison.Ordinal);
+        Assert.Contains("pixels", error, StringComparison.Ordinal);
+        Assert.False(banner.imageEnabled);
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_banner_is_refused_unread()
+    {
+        var path = Path.Combine(DataDir, "big.gif");
+        using (var f = File.Create(path)) f.SetLength(GifFrames.MaxFileBytes + 1);
+        var banner = new SceneObject("Banner").AddComponent<GifUrl>();
+        banner.assetsFolder = DataDir;
+        banner.GifName = "big.gif";
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(banner.Init());
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Contains("bytes", Assert.Single(Logs.Errors), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[], int> FrameCounts()
+    {
+        var gif = TwoFrameGif();
+        return new TheoryData<string, byte[], int>
+        {
+            { "two frames", gif, 2 },
+            { "header only", gif[..13], 0 },
+            { "cut inside the second frame", gif[..^5], 2 },
+            { "forty frames", TinyFramesOnABigCanvas(8, 40), 40 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(FrameCounts))]
+    public void Frames_are_counted_from_the_block_structure(string what, byte[] data, int expected)
+    {
+        _ = what;
+        Assert.Equal(expected, GifFrames.CountFrames(data));
+    }
+
+    [Fact]
+    public void The_banner_image_it_sits_on_is_switched_on_and_shows_the_current_frame()
+    {
+        var go = new SceneObject("Banner", null, rect: true);
+        var image = go.AddComponent<Image>();
+        image.Enabled = false;
+        var banner = go.AddComponent<GifUrl>();
+        banner.GifName = "banner.gif";
+        Assert.True(banner.Init(TwoFrameGif()));
+        Assert.True(image.Enabled);
+        Assert.Same(banner.frames[0], image.Sprite?.Texture);
+        Frames(4, 0.04f);
+        Assert.Equal(1, banner.frameIndex);
+        Assert.Same(banner.frames[1], image.Sprite?.Texture);
+    }
+
     [Fact]
     public void Frames_decode_with_their_delays_and_play_in_turn()
     {

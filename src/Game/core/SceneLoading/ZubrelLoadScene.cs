@@ -5,7 +5,8 @@ using Metroguard.Engine;
 /// <summary>
 /// The scene loader: loads a scene asynchronously with activation held back and switches only once
 /// its bar has counted up to 100, at most one percent per frame. Sits on the loading view, whose
-/// group alpha it raises when a load starts.
+/// group alpha it raises when a load starts. Every scene that loads carries its own loader and
+/// view, so the loader belongs to its scene like the view it drives.
 /// </summary>
 public sealed class ZubrelLoadScene : BaseMonoManger<ZubrelLoadScene>
 {
@@ -18,6 +19,13 @@ public sealed class ZubrelLoadScene : BaseMonoManger<ZubrelLoadScene>
 
     /// <summary>The registered loader, or null; unlike <see cref="BaseMonoManger{T}.Instance"/> it never creates one.</summary>
     public static ZubrelLoadScene? Current => _instance != null ? _instance : null;
+
+    protected override void OnCreate()
+    {
+        // Own creation step: not kept across loads (the view sits under its scene's canvas). The
+        // loader of a scene being built takes over from the one of the scene on its way out.
+        _instance = this;
+    }
 
     /// <summary>Starts loading <paramref name="targetScence"/>; an empty name reloads the active scene.</summary>
     public void LoadSync(string targetScence)

@@ -86,6 +86,22 @@ public sealed class LoaderTests : GameTest
     }
 
     [Fact]
+    public void Each_scene_keeps_its_own_loader_without_a_warning_while_a_misplaced_kept_manager_is_still_reported()
+    {
+        Rt.Scenes.Load(Boot);
+        var boot = Loader;
+        Assert.True(FramesUntil("ManueScence", 300) > 0);
+        Frames(2);
+        Assert.False(boot.IsAlive);
+        Assert.Equal("LoadingPanel", Loader.SceneObject.Name);
+        Assert.Empty(Logs.Warnings);
+
+        var holder = new SceneObject("Holder");
+        new SceneObject("Registry", holder.Transform).AddComponent<Modularity.Gamemanager>();
+        Assert.Contains(Logs.Warnings, w => w.Contains("'Registry' has a parent", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_empty_name_reloads_the_active_scene()
     {
         Rt.Scenes.Load("FreeModeGame");
