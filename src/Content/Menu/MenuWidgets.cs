@@ -128,7 +128,7 @@ internal static class MenuWidgets
     public static Text CoinPill(string name, Transform parent, Vector2 pos, bool live)
     {
         var rt = Rect(name, parent, pos, new Vector2(230, 56));
-        Sliced(rt, "button", Color.FromBytes(14, 18, 30, 215), false);
+        Sliced(rt, "panel", Color.FromBytes(14, 18, 30, 215), false);
         Icon("Coin", rt, "coin", new Vector2(-85, 0), 40, Gold);
         var t = Label("Text", rt, new Vector2(20, 0), new Vector2(160, 50), "0", 30, Gold, TextAlignment.MiddleLeft, bold: true);
         if (live) t.SceneObject.AddComponent<CoinLabel>();
