@@ -292,3 +292,17 @@ public sealed class MenuNavigationTests : MenuTest
         Assert.DoesNotContain(Logs.Warnings, w => w.Contains("Not Be Load", StringComparison.Ordinal) || w.Contains("BeReading", StringComparison.Ordinal));
     }
 }
+
+public sealed class MenuFrameCostTests : MenuTest
+{
+    [Fact]
+    public void A_menu_frame_with_the_focus_shown_allocates_nothing()
+    {
+        Open();
+        CloseSignIn();
+        Key(Engine.Key.Down);
+        Seconds(1f);
+        var allocated = Metroguard.Engine.Tests.Allocations.Steady(() => Frames(30));
+        Assert.Equal(0, allocated);
+    }
+}
