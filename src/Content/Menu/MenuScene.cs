@@ -35,6 +35,9 @@ public static class MenuScene
         panel.panelInfo = new PanelInfo { name = "Loading", scenceType = ScenceType.MANUE, panelType = PanelType.LOADING };
 
         new SceneObject("PanelNavigator").AddComponent<PanelNavigator>();
+        // The advertisement manager starts loading its ads with the menu, so the first video asked
+        // for is ready; it lives on across loads, and a later copy removes itself.
+        new SceneObject(nameof(Orvyn_ADS_GOOGLE)).AddComponent<Orvyn_ADS_GOOGLE>();
         AdOverlay.Create();
     }
 }

@@ -62,12 +62,10 @@ public sealed class PanelNavigator : Behaviour
         }
 
         Collect(root);
-        if (focused != null && !buttons.Contains(focused))
-        {
-            // The focused button went away (its panel closed or another opened on top): keep keyboard
-            // players going from the first button of what is now on top.
-            focused = focusVisible && buttons.Count > 0 ? First() : null;
-        }
+        if (focused != null && !buttons.Contains(focused)) focused = null;
+        // The focused button went away (its panel closed, another opened on top): keep keyboard
+        // players going from the first button of what is now on top.
+        if (focused == null && focusVisible && buttons.Count > 0) focused = First();
 
         var move = ReadMove(input, out var tab, out var back);
         var submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetButtonDown(GamepadButton.South);

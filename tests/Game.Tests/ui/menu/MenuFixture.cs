@@ -90,6 +90,23 @@ public abstract class MenuTest : GameTest
             ? a.Records.Count(r => r.Name == Orvyn_ADS_GOOGLE.InterstitialStats && r.Values.ContainsKey("插屏事件触发"))
             : 0;
 
+    /// <summary>Closes an advertisement on screen as soon as it may be closed.</summary>
+    protected void DismissAd()
+    {
+        var ads = Rt.FindModule<LocalAdPlatform>();
+        if (ads is null || !ads.Showing) return;
+        while (!ads.CanClose) Frames(1);
+        Press("AdOverlay/Panel/Close");
+    }
+
+    /// <summary>Presses a way into play, closes the interstitial it brings and waits for the next panel.</summary>
+    protected void Choose(string button)
+    {
+        Press(button);
+        DismissAd();
+        Seconds(0.6f);
+    }
+
     /// <summary>Closes the sign-in calendar that opens on a new day.</summary>
     protected void CloseSignIn()
     {

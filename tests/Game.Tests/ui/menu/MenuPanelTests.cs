@@ -13,8 +13,7 @@ public sealed class RolePanelTests : MenuTest
         Vars.playerInfo.playerCoin = coins;
         Open();
         CloseSignIn();
-        Press("storyBtn");
-        Seconds(0.6f);
+        Choose("storyBtn");
         var role = Panel<ChoseRolePanel>(PanelType.CHOSEROLE);
         Assert.Equal(1, role.index);
         Press("getSkinBtn");
@@ -34,8 +33,7 @@ public sealed class RolePanelTests : MenuTest
     {
         Open();
         CloseSignIn();
-        Press("siegeBtn");
-        Seconds(0.6f);
+        Choose("siegeBtn");
         var role = Panel<ChoseRolePanel>(PanelType.CHOSEROLE);
         Assert.Equal(2, role.index);
         Assert.Equal(2, role.skin);
@@ -58,8 +56,7 @@ public sealed class RolePanelTests : MenuTest
         Vars.playerInfo.skinInfos[2].isLock = true;
         Open();
         CloseSignIn();
-        Press("siegeBtn");
-        Seconds(0.6f);
+        Choose("siegeBtn");
         Assert.True(Vars.playerInfo.skillS[4].islock);
         Press("fitBtn");
         Assert.False(Vars.playerInfo.skillS[4].islock);
@@ -70,12 +67,26 @@ public sealed class RolePanelTests : MenuTest
     }
 
     [Fact]
+    public void Trying_a_hero_for_a_video_plays_it_without_buying_it()
+    {
+        Open();
+        CloseSignIn();
+        Seconds(1f);
+        Choose("storyBtn");
+        Press("doubleSkinBtn");
+        Seconds(8f);
+        Assert.True(IsOpen(PanelType.LOADING));
+        Assert.Equal(Vars.playerInfo.skinInfos[1].spriteMaritalTexture, Vars.playerInfo.nowUseMarital);
+        Assert.False(Vars.playerInfo.skinInfos[1].isLock);
+        Assert.Equal(500, Vars.playerInfo.playerCoin);
+    }
+
+    [Fact]
     public void The_fourth_hero_shows_its_own_board_from_the_third_display_position()
     {
         Open();
         CloseSignIn();
-        Press("storyBtn");
-        Seconds(0.6f);
+        Choose("storyBtn");
         var role = Panel<ChoseRolePanel>(PanelType.CHOSEROLE);
         Press("Role/Hero3");
         Assert.Equal(3, role.index);
@@ -122,8 +133,7 @@ public sealed class LevelPanelTests : MenuTest
         Vars.playerInfo.lvMax = 3;
         Open();
         CloseSignIn();
-        Press("messionBtn");
-        Seconds(0.6f);
+        Choose("messionBtn");
         Assert.True(IsOpen(PanelType.CHOOSELEVEL));
         Press("LevelMap/Level2");
         var panel = Panel<ChoseLevelPanel>(PanelType.CHOOSELEVEL);
@@ -217,6 +227,22 @@ public sealed class SignInPanelTests : MenuTest
     }
 
     [Fact]
+    public void The_video_claim_pays_200_after_the_video_and_returns_to_the_main_panel()
+    {
+        Vars.signInfo.signDay = 0;
+        Open();
+        Seconds(1f);
+        Press("tripleBtn");
+        Assert.Equal(500, Vars.playerInfo.playerCoin);
+        Seconds(8f);
+        Assert.Equal(700, Vars.playerInfo.playerCoin);
+        Assert.Equal(1, Saved().signDay);
+        Assert.False(IsOpen(PanelType.SIGN));
+        Assert.True(IsOpen(PanelType.MAIN));
+        Assert.True(Shown(Day(0), "HasGive"));
+    }
+
+    [Fact]
     public void Only_the_second_close_of_a_visit_requests_an_interstitial()
     {
         Open();
@@ -251,7 +277,14 @@ public sealed class MenuNavigationTests : MenuTest
         Key(Engine.Key.Down);
         Assert.Equal("storyBtn", Navigator.focused!.Name);
         Key(Engine.Key.Enter);
-        Seconds(0.6f);
+        // The interstitial on top takes the keys: nothing to press until it may be closed, then Esc closes it.
+        Assert.Null(Navigator.focused);
+        Key(Engine.Key.Escape);
+        Assert.True(Rt.FindModule<LocalAdPlatform>()!.Showing);
+        Seconds(2.1f);
+        Assert.Equal("Close", Navigator.focused!.Name);
+        Key(Engine.Key.Escape);
+        Assert.False(Rt.FindModule<LocalAdPlatform>()!.Showing);
         Assert.True(IsOpen(PanelType.CHOSEROLE));
         Assert.Equal(2, Vars.GameType);
         // The focus follows onto the panel on top.
