@@ -135,12 +135,12 @@ internal static class MenuWidgets
         return t;
     }
 
-    /// <summary>A rating bar: a dark track and a horizontal fill image named <paramref name="fillName"/>.</summary>
+    /// <summary>A rating bar: a dark track "{name}" and, beside it on the same parent, the horizontal fill image <paramref name="fillName"/>.</summary>
     public static Image Bar(string name, string fillName, Transform parent, Vector2 pos, Vector2 size, Color color)
     {
-        var rt = Rect(name, parent, pos, size);
-        Sliced(rt, "bar_fill", Color.FromBytes(40, 46, 62), false);
-        var fill = UiBuild.Fill(fillName, rt);
+        var track = Rect(name, parent, pos, size);
+        Sliced(track, "bar_fill", Color.FromBytes(40, 46, 62), false);
+        var fill = Rect(fillName, parent, pos, size);
         var img = fill.SceneObject.AddComponent<Image>();
         img.Sprite = Icons.Sprite("bar_fill");
         img.Type = ImageType.Filled;

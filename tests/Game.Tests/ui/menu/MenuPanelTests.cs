@@ -84,6 +84,8 @@ public sealed class RolePanelTests : MenuTest
     [Fact]
     public void The_fourth_hero_shows_its_own_board_from_the_third_display_position()
     {
+        var info = Vars.playerInfo.skinInfos[3];
+        (info.bloodStength, info.fitStength, info.speedStength) = (13, 0, 13 / 2);
         Open();
         CloseSignIn();
         Choose("storyBtn");
@@ -92,6 +94,8 @@ public sealed class RolePanelTests : MenuTest
         Assert.Equal(3, role.index);
         Assert.Equal("Hero3", role.Transform.Find("InFoBord/Name")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal("3000", role.notHaveTrans!.Find("GetBtn/Text")!.SceneObject.GetComponent<Text>()!.Value);
+        float Fill(string path) => role.Transform.Find(path)!.SceneObject.GetComponent<Image>()!.FillAmount;
+        Assert.Equal([1f, 0f, 6f / 13], new[] { Fill("InFoBord/Life/BloodInFo"), Fill("InFoBord/Fit/FitInFo"), Fill("InFoBord/Speed/SpeedInFo") });
         var cams = role.cameraPos!;
         Assert.Equal([false, false, true], Enumerable.Range(0, cams.ChildCount).Select(i => cams.GetChild(i).SceneObject.ActiveSelf));
         Assert.True(Shown(role.Transform, "Role/Hero3/CheckRole"));
