@@ -41,8 +41,7 @@ internal static class LevelPanelBuilder
         var reward = Rect("Reward", board, new Vector2(0, 170), new Vector2(360, 44));
         Label("Caption", reward, new Vector2(-90, 0), new Vector2(160, 40), "REWARD", 22, Muted, TextAlignment.MiddleLeft, bold: true);
         Icon("Coin", reward, "coin", new Vector2(30, 0), 34, Gold);
-        var gift = Label("RewardGift", board, new Vector2(110, 170), new Vector2(140, 44), "", 30, Gold, TextAlignment.MiddleLeft, bold: true);
-        _ = gift;
+        Label("RewardGift", board, new Vector2(110, 170), new Vector2(140, 44), "", 30, Gold, TextAlignment.MiddleLeft, bold: true);
         Label("Objectives", board, new Vector2(0, 112), new Vector2(360, 34), "OBJECTIVES", 22, Muted, TextAlignment.MiddleLeft, bold: true);
         Label("InfoBord", board, new Vector2(0, -10), new Vector2(368, 200), "", 19, Paper, TextAlignment.UpperLeft);
         panel.startBtn = Button("startBtn", board, new Vector2(0, -212), new Vector2(330, 90), "START", Primary, "crosshair", 38);

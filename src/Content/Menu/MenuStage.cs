@@ -122,9 +122,8 @@ internal static class MenuStage
             b.Cylinder(new Vector3(0, 0.12f, 0), 0.95f, 0.95f, 0.24f, Hex(0x3C4150), 28);
             b.Cylinder(new Vector3(0, 0.36f, 0), 0.8f, 0.74f, 0.24f, Hex(0x505666), 28);
         }), Painted);
-        var rim = Part("Rim", root.Transform, Mesh("menu_plinth_rim", b => b.Cylinder(Vector3.Zero, 0.97f, 0.97f, 0.05f, Color.White, 28)),
+        Part("Rim", root.Transform, Mesh("menu_plinth_rim", b => b.Cylinder(Vector3.Zero, 0.97f, 0.97f, 0.05f, Color.White, 28)),
             new Vector3(0, 0.26f, 0), Glow(Rims[hero]));
-        _ = rim;
         Part("Top", root.Transform, Mesh("menu_plinth_top", b => b.Cylinder(Vector3.Zero, 0.76f, 0.76f, 0.03f, Color.White, 28)),
             new Vector3(0, 0.49f, 0), Glow(Shade(Rims[hero], 0.55f)));
 

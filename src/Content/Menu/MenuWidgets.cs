@@ -35,8 +35,7 @@ internal static class MenuWidgets
     public static RectTransform Panel(string name, Transform parent, Vector2 pos, Vector2 size, Color? color = null, bool catchesPointer = true)
     {
         var rt = Rect(name, parent, pos, size);
-        var edge = Sliced(rt, "panel", PanelEdge, catchesPointer);
-        _ = edge;
+        Sliced(rt, "panel", PanelEdge, catchesPointer);
         var inner = UiBuild.Fill("Inner", rt);
         inner.Stretch(2);
         Sliced(inner, "panel", color ?? PanelColor, false);
@@ -128,7 +127,7 @@ internal static class MenuWidgets
     public static Text CoinPill(string name, Transform parent, Vector2 pos, bool live)
     {
         var rt = Rect(name, parent, pos, new Vector2(230, 56));
-        Sliced(rt, "panel", Color.FromBytes(14, 18, 30, 215), false);
+        Sliced(rt, "panel", Color.FromBytes(14, 18, 30, 245), false);
         Icon("Coin", rt, "coin", new Vector2(-85, 0), 40, Gold);
         var t = Label("Text", rt, new Vector2(20, 0), new Vector2(160, 50), "0", 30, Gold, TextAlignment.MiddleLeft, bold: true);
         if (live) t.SceneObject.AddComponent<CoinLabel>();

@@ -24,8 +24,7 @@ internal static class SignInPanelBuilder
         panel.closeBtn = Button("closeBtn", box, new Vector2(440, 222), new Vector2(64, 64), "", Quiet, null, 20);
         Icon("Icon", panel.closeBtn.Transform, "close", Vector2.Zero, 34, Paper);
 
-        var area = Rect("SignArea", box, new Vector2(0, 20), new Vector2(900, 220));
-        _ = area;
+        Rect("SignArea", box, new Vector2(0, 20), new Vector2(900, 220));
         panel.signItem = Template(box);
         var pos = new Vector3[SignInPanel.Days];
         for (var k = 0; k < pos.Length; k++) pos[k] = new Vector3((k - 2.5f) * 148, 0, 0);
