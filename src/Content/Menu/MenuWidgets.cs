@@ -21,6 +21,13 @@ internal static class MenuWidgets
 
     private static IconKit Icons => IconKit.Shared;
 
+    /// <summary>Menu buttons rest a shade dark and light up under the mouse, so a hover reads at a glance.</summary>
+    public static readonly ColorBlock Tints = new(
+        new Color(0.88f, 0.88f, 0.88f),
+        Color.White,
+        new Color(0.72f, 0.72f, 0.72f),
+        new Color(0.6f, 0.6f, 0.6f, 0.55f));
+
     public static RectTransform Rect(string name, Transform parent, Vector2 pos, Vector2 size) => UiBuild.Rect(name, parent, pos, size);
 
     /// <summary>A full-panel shade that also keeps pointers off what lies beneath.</summary>
@@ -91,6 +98,7 @@ internal static class MenuWidgets
         var rt = Rect(name, parent, pos, size);
         Sliced(rt, "button", color, true);
         var b = rt.SceneObject.AddComponent<Button>();
+        b.Colors = Tints;
         var ink = Luma(color) > 0.55f ? Ink : Paper;
         var labelPos = Vector2.Zero;
         var labelSize = size - new Vector2(16, 0);
@@ -118,6 +126,7 @@ internal static class MenuWidgets
         bg.Sprite = Sprite.FromTexture(Icons.Get("circle"));
         bg.Color = color;
         var b = rt.SceneObject.AddComponent<Button>();
+        b.Colors = Tints;
         Icon("Icon", rt, glyph, Vector2.Zero, 44, Luma(color) > 0.55f ? Ink : Paper);
         Label("Caption", rt, new Vector2(0, -size / 2 - 16), new Vector2(120, 26), caption, 18, Paper, bold: true);
         return b;

@@ -51,8 +51,10 @@ public static class GameStateProvider
                     if (shown) open.Add(new JsonObject { ["scene"] = scene.ToString(), ["panel"] = type.ToString() });
                 }
             o["panels"] = panels;
-            // The panels on screen, as (scene type, panel type).
+            // The panels on screen, as (scene type, panel type), and the button the keyboard focus is on.
             o["openPanels"] = open;
+            var nav = rt.Scenes.FindObjectOfType<PanelNavigator>(includeInactive: false);
+            o["focus"] = nav is { focusVisible: true, focused: { } f } && f.IsAlive ? f.Name : null;
         }
         return o;
     }

@@ -276,6 +276,7 @@ public sealed class MenuNavigationTests : MenuTest
         Key(Engine.Key.Down);
         Assert.Equal("signBtn", Navigator.focused!.Name);
         Assert.True(Navigator.focused.Transform.Find("FocusFrame")!.SceneObject.ActiveSelf);
+        Assert.Equal("signBtn", (string?)GameStateProvider.Describe(Rt)["focus"]);
         Key(Engine.Key.Right);
         Assert.Equal("giftBtn", Navigator.focused!.Name);
         Key(Engine.Key.Down);
