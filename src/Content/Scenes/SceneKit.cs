@@ -16,6 +16,8 @@ public static class SceneKit
         AddLoader(view, bar, text);
         var panel = view.SceneObject.AddComponent<GameLoadingPanel>();
         panel.panelInfo = new PanelInfo { name = "Loading", scenceType = ScenceType.GAME, panelType = PanelType.LOADING };
+        // Keys and gamepad for the panels opened over play; the HUD itself is left to the game's keys.
+        new SceneObject("PanelNavigator").AddComponent<PanelNavigator>();
         AdOverlay.Create();
     }
 

@@ -25,6 +25,12 @@ public class BasePanel : Behaviour
     /// <summary>Registers this panel; panels override it, call the base first, then set themselves up.</summary>
     public virtual void InitPanelType() => UIManager.Instance.AddPanel(panelInfo.scenceType, panelInfo.panelType, Transform);
 
+    /// <summary>Backs out of the panel (Esc, the gamepad's B): hides it unless the panel does more.</summary>
+    public virtual void OnBack() => SceneObject.SetActive(false);
+
+    /// <summary>Where keyboard and gamepad focus may go: the panel, or a prompt open inside it.</summary>
+    public virtual Transform NavigationRoot => Transform;
+
     /// <summary>Keeps this panel open beneath (<paramref name="gameFalse"/> true) or closes it, then opens <paramref name="panelType"/> of its scene.</summary>
     public void TurnP(PanelType panelType, bool gameFalse, TweenEffectTypeButton panelShowEffectType)
     {

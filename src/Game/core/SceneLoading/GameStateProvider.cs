@@ -26,6 +26,8 @@ public static class GameStateProvider
             o["coins"] = vars.playerInfo.playerCoin;
             o["level"] = vars.playerInfo.leve;
             o["lvMax"] = vars.playerInfo.lvMax;
+            o["storyGameLV"] = vars.storyGameLV;
+            o["nowUseMarital"] = vars.playerInfo.nowUseMarital;
             var pi = vars.playerInfo;
             var skins = new JsonArray();
             foreach (var skin in pi.skinInfos) skins.Add(skin.isLock);
@@ -40,10 +42,19 @@ public static class GameStateProvider
         if (ui is not null)
         {
             var panels = new JsonObject();
+            var open = new JsonArray();
             foreach (var (scene, inner) in ui.panelDic)
                 foreach (var (type, trans) in inner)
-                    panels[scene + "/" + type] = trans != null && trans.SceneObject.ActiveInHierarchy;
+                {
+                    var shown = trans != null && trans.SceneObject.ActiveInHierarchy;
+                    panels[scene + "/" + type] = shown;
+                    if (shown) open.Add(new JsonObject { ["scene"] = scene.ToString(), ["panel"] = type.ToString() });
+                }
             o["panels"] = panels;
+            // The panels on screen, as (scene type, panel type), and the button the keyboard focus is on.
+            o["openPanels"] = open;
+            var nav = rt.Scenes.FindObjectOfType<PanelNavigator>(includeInactive: false);
+            o["focus"] = nav is { focusVisible: true, focused: { } f } && f.IsAlive ? f.Name : null;
         }
         return o;
     }
