@@ -5,7 +5,6 @@ using ScencePanemlType;
 namespace Metroguard.Content.Tests.Scenes;
 
 /// <summary>The menu scene as built: the names the panels and scripts look up, and screens whose buttons do not overlap.</summary>
-[Collection(SingletonCollection.Name)]
 public sealed class MenuSceneTests : IDisposable
 {
     private Runtime rt = null!;
