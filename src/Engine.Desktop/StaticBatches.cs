@@ -7,11 +7,15 @@ namespace Metroguard.Engine.Desktop;
 /// <see cref="StillFrames"/> frames count as static: their opaque parts are merged, in world
 /// space, into one mesh per draw state, layer and ground cell, with each material's colour
 /// baked into the vertices. A member that moves, changes a material or goes away leaves its
-/// batch, which is rebuilt from the remaining members that frame.
+/// batch, which is rebuilt from the remaining members that frame. A member that moved is a
+/// mover (a car at a light, a rig between clips): it stays out for good, so stop-and-go never
+/// rebuilds anything. One that changed a material waits twice as long before each rejoin.
 /// </summary>
 internal sealed class StaticBatches
 {
     public const int StillFrames = 30;
+    /// <summary>Longest wait, in frames, before a renderer whose materials keep changing rejoins.</summary>
+    public const int MaxStillFrames = StillFrames << 6;
     private const float CellSize = 96f;
 
     private sealed class Track
@@ -23,8 +27,10 @@ internal sealed class StaticBatches
         public DrawState[] States = [];
         public Color[] Colors = [];
         public int Still;
+        public int Needed = StillFrames;
         public int SeenFrame;
         public bool IsStatic;
+        public bool Mover;
         public readonly List<Batch> Batches = new(1);
     }
 
@@ -63,6 +69,9 @@ internal sealed class StaticBatches
 
     public bool IsStatic(Renderer r) => tracks.TryGetValue(r, out var t) && t.IsStatic;
 
+    /// <summary>True once <paramref name="r"/> moved after being merged: it is never merged again.</summary>
+    public bool IsMover(Renderer r) => tracks.TryGetValue(r, out var t) && t.Mover;
+
     /// <summary>Follows every renderer once per frame and rebuilds batches whose members changed.</summary>
     public void Update(RenderSystem rs)
     {
@@ -84,10 +93,15 @@ internal sealed class StaticBatches
             var same = t.Mesh == mesh && t.MeshVersion == mesh.Version && t.Matrix == m && SameMaterials(r, mesh, t);
             if (same)
             {
-                if (!t.IsStatic && ++t.Still >= StillFrames && Eligible(r, mesh)) Join(r, t, mesh);
+                if (!t.IsStatic && !t.Mover && ++t.Still >= t.Needed && Eligible(r, mesh)) Join(r, t, mesh);
                 continue;
             }
-            if (t.IsStatic) Leave(t);
+            if (t.IsStatic)
+            {
+                Leave(t);
+                if (t.Matrix != m) t.Mover = true;
+                else t.Needed = Math.Min(t.Needed * 2, MaxStillFrames);
+            }
             t.Still = 0;
             t.Matrix = m;
             t.Mesh = mesh;

@@ -133,6 +133,62 @@ public sealed class StaticBatchTests : EngineTest
         Assert.All(Assert.Single(statics.Live).Merged!.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c.ToColor32()));
     }
 
+    public enum Change { Moved, Recoloured }
+
+    [Theory]
+    [InlineData(Change.Moved, -1)]
+    [InlineData(Change.Recoloured, 2 * StaticBatches.StillFrames)]
+    public void A_merged_box_that_changes_waits_longer_to_rejoin_and_one_that_moved_never_does(Change change, int rejoinsAfter)
+    {
+        var box = Box(Vector3.Zero, Color.White);
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches(new GpuCache());
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        Assert.True(statics.IsStatic(box));
+
+        if (change == Change.Moved) box.Transform.Position = new Vector3(0, 0, 2);
+        else box.SharedMaterial!.Color = Color.FromBytes(0, 255, 0);
+        statics.Update(rs);
+        Assert.False(statics.IsStatic(box));
+        Assert.Empty(statics.Live);
+
+        var frames = 0;
+        while (!statics.IsStatic(box) && frames < StaticBatches.MaxStillFrames * 2)
+        {
+            statics.Update(rs);
+            frames++;
+        }
+        Assert.Equal(rejoinsAfter, statics.IsStatic(box) ? frames : -1);
+        Assert.Equal(change == Change.Moved, statics.IsMover(box));
+    }
+
+    [Fact]
+    public void Stop_and_go_traffic_among_still_buildings_allocates_nothing_once_warmed_up()
+    {
+        for (var i = 0; i < 40; i++) Box(new Vector3(i % 8 * 6, 0, i / 8 * 6), Color.FromBytes((byte)(i * 6), 90, 90));
+        var cars = new List<MeshRenderer>();
+        for (var i = 0; i < 30; i++) cars.Add(Box(new Vector3(i * 3, 0, -10), Color.FromBytes(200, 40, (byte)(i * 8))));
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches(new GpuCache());
+        var frame = 0;
+        // Each car drives for 20 frames and stands for 50, long enough to be merged, out of step with the others.
+        void Cycle()
+        {
+            for (var f = 0; f < 70; f++, frame++)
+            {
+                for (var c = 0; c < cars.Count; c++)
+                    if ((frame + c * 7) % 70 < 20) cars[c].Transform.Position += new Vector3(0, 0, 0.5f);
+                statics.Update(rs);
+            }
+        }
+        Cycle();
+        Cycle();
+        Assert.Equal(40, statics.StaticCount);
+        var version = statics.Version;
+        Assert.Equal(0, Allocations.Steady(Cycle));
+        Assert.Equal(version, statics.Version);
+    }
+
     private static MeshRenderer Box(Vector3 at, Color c)
     {
         var o = new SceneObject("box");
