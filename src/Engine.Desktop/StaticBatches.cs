@@ -1,4 +1,6 @@
 using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Metroguard.Engine.Desktop;
 
@@ -10,13 +12,17 @@ namespace Metroguard.Engine.Desktop;
 /// batch, which is rebuilt from the remaining members that frame. A member that moved is a
 /// mover (a car at a light, a rig between clips): it stays out for good, so stop-and-go never
 /// rebuilds anything. One that changed a material waits twice as long before each rejoin.
+/// A rebuild touches only its own cell and writes into the batch's own buffers, CPU and GPU,
+/// which grow but are never dropped: churn costs time, never garbage.
 /// </summary>
-internal sealed class StaticBatches
+internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int StillFrames = 30;
     /// <summary>Longest wait, in frames, before a renderer whose materials keep changing rejoins.</summary>
     public const int MaxStillFrames = StillFrames << 6;
     private const float CellSize = 96f;
+    /// <summary>Vertices a chunk holds at most: its indices are 16-bit.</summary>
+    public const int ChunkVertices = ushort.MaxValue;
 
     private sealed class Track
     {
@@ -34,14 +40,54 @@ internal sealed class StaticBatches
         public readonly List<Batch> Batches = new(1);
     }
 
+    /// <summary>Up to <see cref="ChunkVertices"/> vertices of a batch, in world space, and their GPU copy.</summary>
+    internal sealed class Chunk
+    {
+        public Vector3[] Pos = new Vector3[256];
+        public Vector3[] Nrm = new Vector3[256];
+        public Vector2[] Uv = new Vector2[256];
+        public Color32[] Col = new Color32[256];
+        public ushort[] Idx = new ushort[512];
+        public int Verts, Indices;
+        public RlMesh Gpu;
+        public int CapV, CapI;
+        /// <summary>The batch version the GPU copy holds.</summary>
+        public int Uploaded = -1;
+
+        public void Reserve(int verts, int indices)
+        {
+            if (Verts + verts > Pos.Length)
+            {
+                var n = Math.Max(Verts + verts, Pos.Length * 2);
+                Array.Resize(ref Pos, n);
+                Array.Resize(ref Nrm, n);
+                Array.Resize(ref Uv, n);
+                Array.Resize(ref Col, n);
+            }
+            if (Indices + indices > Idx.Length) Array.Resize(ref Idx, Math.Max(Indices + indices, Idx.Length * 2));
+        }
+    }
+
     internal sealed class Batch
     {
         public required DrawState State;
         public required int Layer;
         public readonly List<Renderer> Members = new();
-        public Mesh? Merged;
+        /// <summary>Filled chunks are the first <see cref="Used"/>; the rest wait for a bigger rebuild.</summary>
+        public readonly List<Chunk> Chunks = new(1);
+        public int Used;
         public Bounds Bounds;
         public bool Dirty = true;
+        /// <summary>Bumped by every rebuild, so the GPU copies know they are stale.</summary>
+        public int Version;
+
+        public bool IsEmpty => Used == 0;
+
+        internal ReadOnlySpan<Vector3> Positions(int chunk) => Chunks[chunk].Pos.AsSpan(0, Chunks[chunk].Verts);
+
+        internal ReadOnlySpan<Color32> Colors(int chunk) => Chunks[chunk].Col.AsSpan(0, Chunks[chunk].Verts);
+
+        internal ReadOnlySpan<ushort> Indices(int chunk) => Chunks[chunk].Idx.AsSpan(0, Chunks[chunk].Indices);
     }
 
     private readonly record struct Key(DrawState State, int Layer, int X, int Z);
@@ -49,15 +95,7 @@ internal sealed class StaticBatches
     private readonly Dictionary<Renderer, Track> tracks = new();
     private readonly Dictionary<Key, Batch> batches = new();
     private readonly List<Renderer> gone = new();
-    private readonly GpuCache cache;
     private int frame;
-    private Vector3[] pos = new Vector3[1024];
-    private Vector3[] nrm = new Vector3[1024];
-    private Vector2[] uv = new Vector2[1024];
-    private Color32[] col = new Color32[1024];
-    private int[] idx = new int[2048];
-
-    public StaticBatches(GpuCache cache) => this.cache = cache;
 
     /// <summary>Every batch with something to draw; rebuilt lazily by <see cref="Update"/>.</summary>
     public List<Batch> Live { get; } = new();
@@ -129,11 +167,13 @@ internal sealed class StaticBatches
         if (!changed) return;
         Live.Clear();
         foreach (var b in batches.Values)
-            if (b.Merged is not null) Live.Add(b);
+            if (!b.IsEmpty) Live.Add(b);
     }
 
     private static bool Eligible(Renderer r, Mesh mesh)
     {
+        // Too big for one chunk, or broken (the own draw says why, once): such a mesh keeps its own draw.
+        if (mesh.Vertices.Length > ChunkVertices || !mesh.Validate(out _)) return false;
         for (var p = 0; p < mesh.SubMeshCount; p++)
         {
             var mat = r.GetDrawMaterial(p);
@@ -216,12 +256,12 @@ internal sealed class StaticBatches
         t.Batches.Clear();
     }
 
-    private void Rebuild(Batch b)
+    private static void Rebuild(Batch b)
     {
         b.Dirty = false;
-        if (b.Merged is not null) cache.Release(b.Merged);
-        b.Merged = null;
-        int nv = 0, ni = 0;
+        b.Version++;
+        b.Used = 0;
+        Chunk? c = null;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var r in b.Members)
@@ -239,54 +279,95 @@ internal sealed class StaticBatches
             for (var p = 0; p < mesh.SubMeshCount; p++)
             {
                 if (r.GetDrawMaterial(p) is not { } mat || DrawState.Of(mat) != b.State) continue;
-                var tint = mat.Color.ToColor32();
                 var sub = mesh.GetSubMesh(p);
-                Grow(nv + verts.Length, ni + sub.IndexCount);
-                var bv = nv;
+                if (sub.IndexCount < 3) continue;
+                if (c is null || c.Verts + verts.Length > ChunkVertices) c = Next(b);
+                c.Reserve(verts.Length, sub.IndexCount);
+                var tint = mat.Color.ToColor32();
+                var bv = c.Verts;
+                var pos = c.Pos.AsSpan(bv, verts.Length);
+                var nrm = c.Nrm.AsSpan(bv, verts.Length);
+                var uv = c.Uv.AsSpan(bv, verts.Length);
+                var col = c.Col.AsSpan(bv, verts.Length);
                 for (var k = 0; k < verts.Length; k++)
                 {
                     var w = Vector3.Transform(verts[k], m);
-                    pos[nv + k] = w;
+                    pos[k] = w;
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
-                    nrm[nv + k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[k] : MathX.Up, nm));
-                    uv[nv + k] = uvs.Length > 0 ? uvs[k] : default;
-                    col[nv + k] = colors.Length > 0 ? DrawState.Bake(colors[k].ToColor32(), tint) : tint;
+                    nrm[k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[k] : MathX.Up, nm));
+                    uv[k] = uvs.Length > 0 ? uvs[k] : default;
+                    col[k] = colors.Length > 0 ? DrawState.Bake(colors[k].ToColor32(), tint) : tint;
                 }
-                nv += verts.Length;
-                for (var k = 0; k + 2 < sub.IndexCount; k += 3)
+                c.Verts += verts.Length;
+                // Ours wind clockwise from the front and GL culls clockwise: swap two corners, unless a mirror already did.
+                var idx = c.Idx;
+                var ni = c.Indices;
+                var end = sub.IndexStart + sub.IndexCount / 3 * 3;
+                for (var s = sub.IndexStart; s < end; s += 3)
                 {
-                    var s = sub.IndexStart + k;
-                    idx[ni++] = bv + src[s];
-                    idx[ni++] = bv + src[mirrored ? s + 2 : s + 1];
-                    idx[ni++] = bv + src[mirrored ? s + 1 : s + 2];
+                    idx[ni++] = (ushort)(bv + src[s]);
+                    idx[ni++] = (ushort)(bv + src[mirrored ? s + 1 : s + 2]);
+                    idx[ni++] = (ushort)(bv + src[mirrored ? s + 2 : s + 1]);
                 }
+                c.Indices = ni;
             }
         }
-        if (ni == 0) return;
-        var colors32 = new Color[nv];
-        for (var k = 0; k < nv; k++) colors32[k] = Color.FromBytes(col[k].R, col[k].G, col[k].B, col[k].A);
-        b.Merged = new Mesh("static batch")
-        {
-            Vertices = pos.AsSpan(0, nv).ToArray(),
-            Normals = nrm.AsSpan(0, nv).ToArray(),
-            UV = uv.AsSpan(0, nv).ToArray(),
-            Colors = colors32,
-            Indices = idx.AsSpan(0, ni).ToArray(),
-        };
-        b.Bounds = Bounds.FromMinMax(min, max);
+        // A chunk left with no triangles draws nothing.
+        if (b.Used > 0 && b.Chunks[b.Used - 1].Indices == 0) b.Used--;
+        b.Bounds = b.Used == 0 ? default : Bounds.FromMinMax(min, max);
     }
 
-    private void Grow(int verts, int indices)
+    private static Chunk Next(Batch b)
     {
-        if (verts > pos.Length)
+        if (b.Used == b.Chunks.Count) b.Chunks.Add(new Chunk());
+        var c = b.Chunks[b.Used++];
+        c.Verts = 0;
+        c.Indices = 0;
+        return c;
+    }
+
+    /// <summary>Chunk <paramref name="chunk"/> of <paramref name="b"/> on the GPU, written again only after a rebuild.</summary>
+    public static RlMesh Upload(Batch b, int chunk)
+    {
+        var c = b.Chunks[chunk];
+        if (c.Uploaded == b.Version) return Drawn(c);
+        c.Uploaded = b.Version;
+        if (c.CapV < c.Verts || c.CapI < c.Indices)
         {
-            var n = Math.Max(verts, pos.Length * 2);
-            Array.Resize(ref pos, n);
-            Array.Resize(ref nrm, n);
-            Array.Resize(ref uv, n);
-            Array.Resize(ref col, n);
+            if (c.Gpu.VaoId != 0) Raylib.UnloadMesh(c.Gpu);
+            c.CapV = Math.Min(ChunkVertices, (int)BitOperations.RoundUpToPowerOf2((uint)c.Verts));
+            c.CapI = (int)BitOperations.RoundUpToPowerOf2((uint)c.Indices);
+            c.Gpu = DynamicBatches.Allocate(c.CapV, c.CapI, dynamic: false);
         }
-        if (indices > idx.Length) Array.Resize(ref idx, Math.Max(indices, idx.Length * 2));
+        fixed (Vector3* p = c.Pos) Raylib.UpdateMeshBuffer(c.Gpu, 0, p, c.Verts * sizeof(Vector3), 0);
+        fixed (Vector2* t = c.Uv) Raylib.UpdateMeshBuffer(c.Gpu, 1, t, c.Verts * sizeof(Vector2), 0);
+        fixed (Vector3* n = c.Nrm) Raylib.UpdateMeshBuffer(c.Gpu, 2, n, c.Verts * sizeof(Vector3), 0);
+        fixed (Color32* col = c.Col) Raylib.UpdateMeshBuffer(c.Gpu, 3, col, c.Verts * sizeof(Color32), 0);
+        fixed (ushort* i = c.Idx) Raylib.UpdateMeshBuffer(c.Gpu, 6, i, c.Indices * sizeof(ushort), 0);
+        return Drawn(c);
+    }
+
+    private static RlMesh Drawn(Chunk c)
+    {
+        var draw = c.Gpu;
+        draw.TriangleCount = c.Indices / 3;
+        return draw;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in batches.Values)
+        {
+            foreach (var c in b.Chunks)
+            {
+                if (c.Gpu.VaoId != 0) Raylib.UnloadMesh(c.Gpu);
+                c.Gpu = default;
+                c.Uploaded = -1;
+            }
+        }
+        batches.Clear();
+        tracks.Clear();
+        Live.Clear();
     }
 }

@@ -118,11 +118,11 @@ public sealed class StaticBatchTests : EngineTest
         var a = Box(new Vector3(0, 0, 0), Color.FromBytes(255, 0, 0));
         var b = Box(new Vector3(3, 0, 0), Color.FromBytes(0, 0, 255));
         var rs = RenderSystem.Of(Rt);
-        var statics = new StaticBatches(new GpuCache());
+        var statics = new StaticBatches();
         for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
         Assert.True(statics.IsStatic(a) && statics.IsStatic(b));
         var batch = Assert.Single(statics.Live);
-        var colours = batch.Merged!.Colors.Select(c => c.ToColor32()).Distinct().ToArray();
+        var colours = batch.Colors(0).ToArray().Distinct().ToArray();
         Assert.Equal(2, colours.Length);
         Assert.Contains(new Color32(255, 0, 0, 255), colours);
 
@@ -130,7 +130,7 @@ public sealed class StaticBatchTests : EngineTest
         b.SharedMaterial!.Color = Color.FromBytes(0, 255, 0);
         statics.Update(rs);
         Assert.False(statics.IsStatic(b));
-        Assert.All(Assert.Single(statics.Live).Merged!.Colors, c => Assert.Equal(new Color32(255, 0, 0, 255), c.ToColor32()));
+        Assert.All(Assert.Single(statics.Live).Colors(0).ToArray(), c => Assert.Equal(new Color32(255, 0, 0, 255), c));
     }
 
     public enum Change { Moved, Recoloured }
@@ -142,7 +142,7 @@ public sealed class StaticBatchTests : EngineTest
     {
         var box = Box(Vector3.Zero, Color.White);
         var rs = RenderSystem.Of(Rt);
-        var statics = new StaticBatches(new GpuCache());
+        var statics = new StaticBatches();
         for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
         Assert.True(statics.IsStatic(box));
 
@@ -169,7 +169,7 @@ public sealed class StaticBatchTests : EngineTest
         var cars = new List<MeshRenderer>();
         for (var i = 0; i < 30; i++) cars.Add(Box(new Vector3(i * 3, 0, -10), Color.FromBytes(200, 40, (byte)(i * 8))));
         var rs = RenderSystem.Of(Rt);
-        var statics = new StaticBatches(new GpuCache());
+        var statics = new StaticBatches();
         var frame = 0;
         // Each car drives for 20 frames and stands for 50, long enough to be merged, out of step with the others.
         void Cycle()
@@ -187,6 +187,67 @@ public sealed class StaticBatchTests : EngineTest
         var version = statics.Version;
         Assert.Equal(0, Allocations.Steady(Cycle));
         Assert.Equal(version, statics.Version);
+    }
+
+    [Fact]
+    public void A_cell_past_the_16_bit_index_range_continues_in_a_new_chunk()
+    {
+        var n = Mesh.Box(Vector3.One).Vertices.Length;
+        var boxes = ushort.MaxValue / n + 20;
+        for (var i = 0; i < boxes; i++) Box(new Vector3(i % 60 * 1.5f, 0, i / 60 * 1.5f), Color.White);
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches();
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        var batch = Assert.Single(statics.Live);
+        Assert.Equal(2, batch.Used);
+        var total = 0;
+        for (var c = 0; c < batch.Used; c++)
+        {
+            var verts = batch.Positions(c).Length;
+            Assert.True(verts <= ushort.MaxValue);
+            Assert.All(batch.Indices(c).ToArray(), k => Assert.True(k < verts));
+            total += verts;
+        }
+        Assert.Equal(boxes * n, total);
+    }
+
+    [Fact]
+    public void A_broken_mesh_is_never_merged()
+    {
+        var box = Box(Vector3.Zero, Color.White);
+        var broken = Mesh.Box(Vector3.One);
+        broken.Normals = broken.Normals[..3];
+        box.Mesh = broken;
+        var good = Box(new Vector3(3, 0, 0), Color.White);
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches();
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        Assert.False(statics.IsStatic(box));
+        Assert.True(statics.IsStatic(good));
+    }
+
+    [Fact]
+    public void Leaving_and_rejoining_reuses_the_batch_buffers()
+    {
+        for (var i = 0; i < 20; i++) Box(new Vector3(i * 3, 0, 0), Color.White);
+        var flicker = Box(new Vector3(0, 0, 5), Color.White);
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches();
+        var grey = false;
+        // A colour change takes the box out; it rejoins once still long enough.
+        void OutAndBack()
+        {
+            grey = !grey;
+            flicker.SharedMaterial!.Color = grey ? Color.FromBytes(90, 90, 90) : Color.White;
+            statics.Update(rs);
+            while (!statics.IsStatic(flicker)) statics.Update(rs);
+        }
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        OutAndBack();
+        var version = statics.Version;
+        Assert.Equal(0, Allocations.Steady(OutAndBack));
+        Assert.True(statics.Version > version);
+        Assert.Equal(21, statics.StaticCount);
     }
 
     private static MeshRenderer Box(Vector3 at, Color c)
