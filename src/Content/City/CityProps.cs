@@ -195,8 +195,9 @@ internal static class CityProps
         CityBuilder.Draw(o, mb, "Canopy", castShadow: false);
         var box = o.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Center = new Vector3(0, 1.6f * scale, 0);
-        box.Size = new Vector3(lower.X, 3.2f * scale, lower.Z);
+        // Clear of the trunk's box below, so the two never pair up as a touching trigger.
+        box.Center = new Vector3(0, 1.7f * scale, 0);
+        box.Size = new Vector3(lower.X, 3f * scale, lower.Z);
     }
 
     private static void Bench(MeshBuilder mb, SceneObject props, Vector2 at, float y, Vector2 facing, CityMaterials m)
