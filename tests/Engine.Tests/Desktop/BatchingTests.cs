@@ -250,6 +250,29 @@ public sealed class StaticBatchTests : EngineTest
         Assert.Equal(21, statics.StaticCount);
     }
 
+    [Fact]
+    public void Blob_shadows_find_the_top_of_still_geometry_and_lose_it_once_it_moves_away()
+    {
+        var platform = Box(new Vector3(0, 0.5f, 0), Color.White);
+        platform.Transform.LocalScale = new Vector3(6, 1, 6);
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches();
+        var shadows = new BlobShadows();
+        var frustum = Frustum.FromViewProjection(Matrix4x4.Identity);
+        for (var i = 0; i <= StaticBatches.StillFrames; i++)
+        {
+            statics.Update(rs);
+            shadows.Collect(rs, statics, frustum, -1);
+        }
+        Assert.Equal(1f, shadows.GroundUnder(1, 1, 3), 3);
+        Assert.Equal(3f, shadows.GroundUnder(10, 10, 3), 3);
+
+        platform.Transform.Position = new Vector3(40, 0.5f, 0);
+        statics.Update(rs);
+        shadows.Collect(rs, statics, frustum, -1);
+        Assert.Equal(3f, shadows.GroundUnder(1, 1, 3), 3);
+    }
+
     private static MeshRenderer Box(Vector3 at, Color c)
     {
         var o = new SceneObject("box");
