@@ -95,6 +95,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private readonly Dictionary<Renderer, Track> tracks = new();
     private readonly Dictionary<Key, Batch> batches = new();
     private readonly List<Renderer> gone = new();
+    private int[] remap = new int[256];
     private int frame;
 
     /// <summary>Every batch with something to draw; rebuilt lazily by <see cref="Update"/>.</summary>
@@ -256,7 +257,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         t.Batches.Clear();
     }
 
-    private static void Rebuild(Batch b)
+    private void Rebuild(Batch b)
     {
         b.Dirty = false;
         b.Version++;
@@ -280,35 +281,38 @@ internal sealed unsafe class StaticBatches : IDisposable
             {
                 if (r.GetDrawMaterial(p) is not { } mat || DrawState.Of(mat) != b.State) continue;
                 var sub = mesh.GetSubMesh(p);
-                if (sub.IndexCount < 3) continue;
-                if (c is null || c.Verts + verts.Length > ChunkVertices) c = Next(b);
-                c.Reserve(verts.Length, sub.IndexCount);
+                var end = sub.IndexStart + sub.IndexCount / 3 * 3;
+                var count = end - sub.IndexStart;
+                if (count == 0) continue;
+                // Only the vertices this part uses, each once.
+                var need = Math.Min(verts.Length, count);
+                if (c is null || c.Verts + need > ChunkVertices) c = Next(b);
+                c.Reserve(need, count);
+                if (remap.Length < verts.Length) remap = new int[Math.Max(verts.Length, remap.Length * 2)];
+                Array.Fill(remap, -1, 0, verts.Length);
                 var tint = mat.Color.ToColor32();
-                var bv = c.Verts;
-                var pos = c.Pos.AsSpan(bv, verts.Length);
-                var nrm = c.Nrm.AsSpan(bv, verts.Length);
-                var uv = c.Uv.AsSpan(bv, verts.Length);
-                var col = c.Col.AsSpan(bv, verts.Length);
-                for (var k = 0; k < verts.Length; k++)
+                for (var s = sub.IndexStart; s < end; s++)
                 {
-                    var w = Vector3.Transform(verts[k], m);
-                    pos[k] = w;
+                    var v = src[s];
+                    if (remap[v] >= 0) continue;
+                    var k = c.Verts++;
+                    remap[v] = k;
+                    var w = Vector3.Transform(verts[v], m);
+                    c.Pos[k] = w;
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
-                    nrm[k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[k] : MathX.Up, nm));
-                    uv[k] = uvs.Length > 0 ? uvs[k] : default;
-                    col[k] = colors.Length > 0 ? DrawState.Bake(colors[k].ToColor32(), tint) : tint;
+                    c.Nrm[k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[v] : MathX.Up, nm));
+                    c.Uv[k] = uvs.Length > 0 ? uvs[v] : default;
+                    c.Col[k] = colors.Length > 0 ? DrawState.Bake(colors[v].ToColor32(), tint) : tint;
                 }
-                c.Verts += verts.Length;
                 // Ours wind clockwise from the front and GL culls clockwise: swap two corners, unless a mirror already did.
                 var idx = c.Idx;
                 var ni = c.Indices;
-                var end = sub.IndexStart + sub.IndexCount / 3 * 3;
                 for (var s = sub.IndexStart; s < end; s += 3)
                 {
-                    idx[ni++] = (ushort)(bv + src[s]);
-                    idx[ni++] = (ushort)(bv + src[mirrored ? s + 1 : s + 2]);
-                    idx[ni++] = (ushort)(bv + src[mirrored ? s + 2 : s + 1]);
+                    idx[ni++] = (ushort)remap[src[s]];
+                    idx[ni++] = (ushort)remap[src[mirrored ? s + 1 : s + 2]];
+                    idx[ni++] = (ushort)remap[src[mirrored ? s + 2 : s + 1]];
                 }
                 c.Indices = ni;
             }

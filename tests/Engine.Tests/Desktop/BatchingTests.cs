@@ -212,6 +212,40 @@ public sealed class StaticBatchTests : EngineTest
     }
 
     [Fact]
+    public void Each_part_of_a_two_material_box_brings_only_its_own_vertices_to_its_batch()
+    {
+        var o = new SceneObject("two-tone");
+        var r = o.AddComponent<MeshRenderer>();
+        var mesh = Mesh.Box(new Vector3(2, 2, 2));
+        // Two faces in the first part, the other four in the second.
+        mesh.SetSubMeshes(new SubMesh(0, 12), new SubMesh(12, mesh.Indices.Length - 12));
+        r.Mesh = mesh;
+        r.SharedMaterials = [new Material(Material.Standard, "plain"), new Material(Material.Standard, "glow") { EmissionColor = Color.White }];
+        var rs = RenderSystem.Of(Rt);
+        var statics = new StaticBatches();
+        for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
+        Assert.Equal(2, statics.Live.Count);
+        var plain = statics.Live.Single(b => b.State.Emission != Color.White);
+        var glow = statics.Live.Single(b => b.State.Emission == Color.White);
+        Assert.Equal(mesh.Indices[..12].Distinct().Count(), plain.Positions(0).Length);
+        Assert.Equal(mesh.Indices[12..].Distinct().Count(), glow.Positions(0).Length);
+        // Every corner is a box corner, and every triangle of both turns the same way out of the centre.
+        var signs = new HashSet<int>();
+        foreach (var b in statics.Live)
+        {
+            var p = b.Positions(0);
+            var idx = b.Indices(0);
+            Assert.All(p.ToArray(), v => Assert.Equal(new Vector3(1), Vector3.Abs(v)));
+            for (var t = 0; t < idx.Length; t += 3)
+            {
+                var n = Vector3.Cross(p[idx[t + 1]] - p[idx[t]], p[idx[t + 2]] - p[idx[t]]);
+                signs.Add(Math.Sign(Vector3.Dot(n, p[idx[t]] + p[idx[t + 1]] + p[idx[t + 2]])));
+            }
+        }
+        Assert.Single(signs);
+    }
+
+    [Fact]
     public void A_broken_mesh_is_never_merged()
     {
         var box = Box(Vector3.Zero, Color.White);
