@@ -37,6 +37,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         public int SeenFrame;
         public bool IsStatic;
         public bool Mover;
+        /// <summary>The mesh version last checked for broken data, and what the check said.</summary>
+        public int CheckedVersion = int.MinValue;
+        public bool MeshOk;
         public readonly List<Batch> Batches = new(1);
     }
 
@@ -132,7 +135,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             var same = t.Mesh == mesh && t.MeshVersion == mesh.Version && t.Matrix == m && SameMaterials(r, mesh, t);
             if (same)
             {
-                if (!t.IsStatic && !t.Mover && ++t.Still >= t.Needed && Eligible(r, mesh)) Join(r, t, mesh);
+                if (!t.IsStatic && !t.Mover && ++t.Still >= t.Needed && Eligible(r, mesh, t)) Join(r, t, mesh);
                 continue;
             }
             if (t.IsStatic)
@@ -143,6 +146,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             }
             t.Still = 0;
             t.Matrix = m;
+            if (!ReferenceEquals(t.Mesh, mesh)) t.CheckedVersion = int.MinValue;
             t.Mesh = mesh;
             t.MeshVersion = mesh.Version;
             SnapshotMaterials(r, mesh, t);
@@ -171,16 +175,21 @@ internal sealed unsafe class StaticBatches : IDisposable
             if (!b.IsEmpty) Live.Add(b);
     }
 
-    private static bool Eligible(Renderer r, Mesh mesh)
+    private static bool Eligible(Renderer r, Mesh mesh, Track t)
     {
-        // Too big for one chunk, or broken (the own draw says why, once): such a mesh keeps its own draw.
-        if (mesh.Vertices.Length > ChunkVertices || !mesh.Validate(out _)) return false;
         for (var p = 0; p < mesh.SubMeshCount; p++)
         {
             var mat = r.GetDrawMaterial(p);
             if (mat is null || mat.EffectiveRenderQueue >= 3000 || mat.EffectiveMode is not (RenderMode.Opaque or RenderMode.Cutout)) return false;
         }
-        return true;
+        // Too big for one chunk, or broken (its own draw says why): such a mesh keeps its own draw.
+        // The check runs once per mesh and version.
+        if (t.CheckedVersion != mesh.Version)
+        {
+            t.CheckedVersion = mesh.Version;
+            t.MeshOk = mesh.Vertices.Length <= ChunkVertices && mesh.Validate(out _);
+        }
+        return t.MeshOk;
     }
 
     /// <summary>Same materials with the same colours and states: a colour set in place is baked, so it counts as a change.</summary>

@@ -258,6 +258,11 @@ public sealed class StaticBatchTests : EngineTest
         for (var i = 0; i <= StaticBatches.StillFrames; i++) statics.Update(rs);
         Assert.False(statics.IsStatic(box));
         Assert.True(statics.IsStatic(good));
+        // It is judged once, not again (with a new message) every frame it stands still.
+        Assert.Equal(0, Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 10; i++) statics.Update(rs);
+        }));
     }
 
     [Fact]
