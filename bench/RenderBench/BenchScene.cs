@@ -12,7 +12,9 @@ internal sealed class BenchScene
 {
     public const int Buildings = 400;
     public const int Humanoids = 200;
-    public const int Vehicles = 50;
+    public const int DefaultVehicles = 50;
+    /// <summary>Seconds a stop-and-go vehicle drives, then stands.</summary>
+    private const float DriveSeconds = 3f, StopSeconds = 3f;
     public const int ParticleSystems = 6;
     public const int ParticlesEach = 50;
     private const float Spacing = 24f;
@@ -23,6 +25,7 @@ internal sealed class BenchScene
     private static readonly Mesh Ground = Mesh.Plane(1, 1, "Ground");
 
     private readonly List<Walker> walkers = new();
+    private readonly bool stopAndGo;
     private readonly List<Driver> drivers = new();
 
     private sealed class Walker
@@ -42,6 +45,8 @@ internal sealed class BenchScene
         public float Speed, Offset;
     }
 
+    public int Vehicles { get; }
+
     /// <summary>Every box with its colour, for the bare loop.</summary>
     public List<(Transform Transform, Color Color)> Boxes { get; } = new();
 
@@ -56,8 +61,12 @@ internal sealed class BenchScene
     /// <summary>Health bar anchors above the humanoids, for the world-space UI hook.</summary>
     public List<Transform> Heads { get; } = new();
 
-    public BenchScene(int seed = 11)
+    /// <param name="vehicles">How many six-box vehicles drive the streets.</param>
+    /// <param name="stopAndGo">Vehicles alternately drive and stand still, long enough to count as still.</param>
+    public BenchScene(int seed = 11, int vehicles = DefaultVehicles, bool stopAndGo = false)
     {
+        this.stopAndGo = stopAndGo;
+        Vehicles = vehicles;
         var rng = new Random(seed);
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.Transform.Position = new Vector3(CityWidth * 0.5f + 6f, 70f, -50f);
@@ -95,7 +104,7 @@ internal sealed class BenchScene
         var paints = Palette("paint", rng, 5, 0.3f, 0.95f);
         var tyre = new Material(Material.Standard, "tyre") { Color = Color.FromBytes(30, 30, 32) };
         var glass = new Material(Material.Standard, "glass") { Color = Color.FromBytes(60, 80, 100) };
-        for (var i = 0; i < Vehicles; i++) drivers.Add(MakeDriver(rng, paints[i % paints.Length], glass, tyre));
+        for (var i = 0; i < vehicles; i++) drivers.Add(MakeDriver(rng, paints[i % paints.Length], glass, tyre));
 
         var fx = new Material(Material.ParticlesAdditive, "spark") { Color = Color.White };
         for (var i = 0; i < ParticleSystems; i++)
@@ -229,11 +238,21 @@ internal sealed class BenchScene
         }
         foreach (var d in drivers)
         {
-            var along = (d.Offset + t * d.Speed) % CityWidth;
+            var along = (d.Offset + Driven(t, d.Offset) * d.Speed) % CityWidth;
             d.Root.Position = d.Start + d.Direction * along;
             d.Root.Rotation = d.Direction == Vector3.UnitX ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI * 0.5f) : Quaternion.Identity;
-            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, t * d.Speed / 0.38f);
+            var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Driven(t, d.Offset) * d.Speed / 0.38f);
             foreach (var w in d.Wheels) w.LocalRotation = spin;
         }
+    }
+
+    /// <summary>Seconds spent driving by time <paramref name="t"/>: all of it, or only the driving part of each stop-and-go cycle.</summary>
+    private float Driven(float t, float phase)
+    {
+        if (!stopAndGo) return t;
+        t += phase;
+        var cycle = DriveSeconds + StopSeconds;
+        var whole = MathF.Floor(t / cycle);
+        return whole * DriveSeconds + MathF.Min(t - whole * cycle, DriveSeconds);
     }
 }

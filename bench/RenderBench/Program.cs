@@ -11,6 +11,7 @@ namespace Metroguard.RenderBench;
 /// Times our scene drawer against a bare raylib loop (one immediate cube call per box) on the
 /// same scene, in the same window, in alternating blocks so both see the same machine load.
 ///   dotnet run --project bench/RenderBench -c Release [-- --frames 120 --rounds 5 --msaa --slowest --shot ours.png]
+/// --vehicles N sets the traffic (50); --stop-go makes it drive and stand in turns of three seconds.
 /// </summary>
 internal static unsafe class Program
 {
@@ -29,7 +30,7 @@ internal static unsafe class Program
         var rt = new Runtime(new RuntimeOptions { Seed = 3 });
         rt.Screen.Width = 1280;
         rt.Screen.Height = 720;
-        var scene = new BenchScene();
+        var scene = new BenchScene(vehicles: IntArg(args, "--vehicles", BenchScene.DefaultVehicles), stopAndGo: args.Contains("--stop-go"));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -85,7 +86,9 @@ internal static unsafe class Program
         }
 
         // Warm-up: JIT, uploads, and long enough for the still buildings to be merged.
-        for (var i = 0; i < 90; i++) Frame(true);
+        // Stop-and-go traffic needs a whole drive-and-stand cycle before every vehicle has shown what it is.
+        var warmup = IntArg(args, "--warmup", args.Contains("--stop-go") ? 400 : 90);
+        for (var i = 0; i < warmup; i++) Frame(true);
         for (var i = 0; i < 30; i++) Frame(false);
 
         Array.Clear(split);
@@ -95,6 +98,7 @@ internal static unsafe class Program
         var bareFrames = new List<FrameRecord>();
         long allocated = 0;
         var allocFrames = 0;
+        var gen2 = GC.CollectionCount(2);
         for (var r = 0; r < rounds; r++)
         {
             // Alternate which goes first so neither always follows the other.
@@ -117,9 +121,10 @@ internal static unsafe class Program
             }
         }
 
+        gen2 = GC.CollectionCount(2) - gen2;
         var p = drawer.Phases;
         Console.WriteLine($"render bench: 1280x720, msaa {(msaa ? "4x" : "off")}, {path} path, {rounds} rounds x {frames} frames each");
-        Console.WriteLine($"  scene: {BenchScene.Buildings} buildings, {BenchScene.Humanoids} humanoids, {BenchScene.Vehicles} vehicles, {scene.Boxes.Count} boxes, {BenchScene.ParticleSystems * BenchScene.ParticlesEach} particles");
+        Console.WriteLine($"  scene: {BenchScene.Buildings} buildings, {BenchScene.Humanoids} humanoids, {scene.Vehicles} vehicles{(args.Contains("--stop-go") ? " (stop and go)" : "")}, {scene.Boxes.Count} boxes, {BenchScene.ParticleSystems * BenchScene.ParticlesEach} particles");
         Report("ours", oursTimes, $"{drawer.DrawCalls} draw calls, {drawer.Drawn} renderers drawn, {drawer.Culled} culled");
         Report("bare", bareTimes, $"{bare.Calls} cube calls (raylib batches them)");
         Console.WriteLine($"  ratio ours/bare: median {Median(oursTimes) / Median(bareTimes):F2}, p99 {P99(oursTimes) / P99(bareTimes):F2}");
@@ -131,7 +136,7 @@ internal static unsafe class Program
             Slowest("ours", oursFrames, true);
             Slowest("bare", bareFrames, false);
         }
-        Console.WriteLine($"  ours draw allocations: {(allocFrames == 0 ? 0 : allocated / allocFrames)} bytes per frame after warm-up");
+        Console.WriteLine($"  ours draw allocations: {(allocFrames == 0 ? 0 : allocated / allocFrames)} bytes per frame after warm-up, {gen2} gen-2 collections in {rounds * frames * 2} frames");
 
         if (shot is not null) Shot(shot, () => Frame(true));
         if (bareShot is not null) Shot(bareShot, () => Frame(false));

@@ -20,12 +20,14 @@ internal sealed class BlobShadows
     private int count;
     private readonly Dictionary<(int, int), List<Bounds>> ground = new();
     private int groundVersion = -1;
+    private StaticBatches? statics;
 
     public int Count => count;
 
-    /// <summary>Gathers casters and refreshes the ground grid when the static set changed.</summary>
+    /// <summary>Gathers casters; the ground grid follows <paramref name="statics"/> when it is next needed.</summary>
     public void Collect(RenderSystem rs, StaticBatches statics, in Frustum frustum, int cullingMask)
     {
+        this.statics = statics;
         slot.Clear();
         count = 0;
         var list = rs.Renderers;
@@ -51,7 +53,6 @@ internal sealed class BlobShadows
             lastSlot = count;
             roots[count++] = b;
         }
-        if (groundVersion != statics.Version) RebuildGround(statics);
         // Drop what is too wide or out of view.
         var n = 0;
         for (var i = 0; i < count; i++)
@@ -72,6 +73,8 @@ internal sealed class BlobShadows
         if (Runtime.HasCurrent && Runtime.Current.FindModule<PhysicsWorld>() is not null
             && Physics.Raycast(new Vector3(x, below + 0.3f, z), MathX.Down, out var hit, 60f))
             return hit.Point.Y;
+        // The grid serves where colliders do not; it catches up with the static set when read, not on every change.
+        if (statics is not null && groundVersion != statics.Version) RebuildGround(statics);
         if (!ground.TryGetValue(((int)MathF.Floor(x / Cell), (int)MathF.Floor(z / Cell)), out var cell)) return below;
         var best = float.NegativeInfinity;
         foreach (var b in cell)

@@ -166,7 +166,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             if (gpu.VaoId != 0) Raylib.UnloadMesh(gpu);
             var capV = Math.Min(ChunkVertices, (int)BitOperations.RoundUpToPowerOf2((uint)c.Verts));
             var capI = (int)BitOperations.RoundUpToPowerOf2((uint)c.Indices);
-            gpu = Allocate(capV, capI);
+            gpu = Allocate(capV, capI, dynamic: true);
             c.CapV[parity] = capV;
             c.CapI[parity] = capI;
         }
@@ -180,8 +180,8 @@ internal sealed unsafe class DynamicBatches : IDisposable
         return draw;
     }
 
-    /// <summary>An empty dynamic mesh of the given capacity.</summary>
-    private static RlMesh Allocate(int verts, int indices)
+    /// <summary>An empty GPU mesh of the given capacity, filled later with <see cref="Raylib.UpdateMeshBuffer"/>.</summary>
+    internal static RlMesh Allocate(int verts, int indices, bool dynamic)
     {
         var rl = new RlMesh
         {
@@ -194,7 +194,7 @@ internal sealed unsafe class DynamicBatches : IDisposable
             // Kept for the draw call (raylib picks indexed drawing by this pointer) and freed by raylib on unload.
             Indices = (ushort*)Raylib.MemAlloc((uint)(indices * sizeof(ushort))),
         };
-        Raylib.UploadMesh(ref rl, true);
+        Raylib.UploadMesh(ref rl, dynamic);
         NativeMemory.Free(rl.Vertices); rl.Vertices = null;
         NativeMemory.Free(rl.Normals); rl.Normals = null;
         NativeMemory.Free(rl.TexCoords); rl.TexCoords = null;

@@ -120,7 +120,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         this.cache = cache;
         Look = look;
-        statics = new StaticBatches(cache);
+        statics = new StaticBatches();
         var shader = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
         Ok = Raylib.IsShaderValid(shader);
         if (!Ok)
@@ -434,12 +434,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var m = it.Material;
         if (it.Kind == Kind.Static)
         {
-            var sp = cache.Mesh(it.Batch!.Merged!);
-            if (sp.Length == 0 || sp[0].VaoId == 0) return i;
+            var batch = it.Batch!;
             var sPass = it.State.Cutout ? cutout : lit;
             SetState(sPass, it.State);
-            Raylib.DrawMesh(sp[0], sPass.Material, Matrix4x4.Identity);
-            DrawCalls++;
+            for (var c = 0; c < batch.Used; c++)
+            {
+                Raylib.DrawMesh(StaticBatches.Upload(batch, c), sPass.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
             return i;
         }
         if (it.Kind == Kind.Dynamic)
@@ -708,6 +710,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (cutout != lit) cutout.Unload(cache.White);
         instanced?.Unload(cache.White);
         dynamic.Dispose();
+        statics.Dispose();
         if (skyOk) Raylib.UnloadShader(sky);
     }
 }

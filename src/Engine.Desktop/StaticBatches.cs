@@ -1,4 +1,6 @@
 using System.Numerics;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
 
 namespace Metroguard.Engine.Desktop;
 
@@ -7,12 +9,20 @@ namespace Metroguard.Engine.Desktop;
 /// <see cref="StillFrames"/> frames count as static: their opaque parts are merged, in world
 /// space, into one mesh per draw state, layer and ground cell, with each material's colour
 /// baked into the vertices. A member that moves, changes a material or goes away leaves its
-/// batch, which is rebuilt from the remaining members that frame.
+/// batch, which is rebuilt from the remaining members that frame. A member that moved is a
+/// mover (a car at a light, a rig between clips): it stays out for good, so stop-and-go never
+/// rebuilds anything. One that changed a material waits twice as long before each rejoin.
+/// A rebuild touches only its own cell and writes into the batch's own buffers, CPU and GPU,
+/// which grow but are never dropped: churn costs time, never garbage.
 /// </summary>
-internal sealed class StaticBatches
+internal sealed unsafe class StaticBatches : IDisposable
 {
     public const int StillFrames = 30;
+    /// <summary>Longest wait, in frames, before a renderer whose materials keep changing rejoins.</summary>
+    public const int MaxStillFrames = StillFrames << 6;
     private const float CellSize = 96f;
+    /// <summary>Vertices a chunk holds at most: its indices are 16-bit.</summary>
+    public const int ChunkVertices = ushort.MaxValue;
 
     private sealed class Track
     {
@@ -23,9 +33,42 @@ internal sealed class StaticBatches
         public DrawState[] States = [];
         public Color[] Colors = [];
         public int Still;
+        public int Needed = StillFrames;
         public int SeenFrame;
         public bool IsStatic;
+        public bool Mover;
+        /// <summary>The mesh version last checked for broken data, and what the check said.</summary>
+        public int CheckedVersion = int.MinValue;
+        public bool MeshOk;
         public readonly List<Batch> Batches = new(1);
+    }
+
+    /// <summary>Up to <see cref="ChunkVertices"/> vertices of a batch, in world space, and their GPU copy.</summary>
+    internal sealed class Chunk
+    {
+        public Vector3[] Pos = new Vector3[256];
+        public Vector3[] Nrm = new Vector3[256];
+        public Vector2[] Uv = new Vector2[256];
+        public Color32[] Col = new Color32[256];
+        public ushort[] Idx = new ushort[512];
+        public int Verts, Indices;
+        public RlMesh Gpu;
+        public int CapV, CapI;
+        /// <summary>The batch version the GPU copy holds.</summary>
+        public int Uploaded = -1;
+
+        public void Reserve(int verts, int indices)
+        {
+            if (Verts + verts > Pos.Length)
+            {
+                var n = Math.Max(Verts + verts, Pos.Length * 2);
+                Array.Resize(ref Pos, n);
+                Array.Resize(ref Nrm, n);
+                Array.Resize(ref Uv, n);
+                Array.Resize(ref Col, n);
+            }
+            if (Indices + indices > Idx.Length) Array.Resize(ref Idx, Math.Max(Indices + indices, Idx.Length * 2));
+        }
     }
 
     internal sealed class Batch
@@ -33,9 +76,21 @@ internal sealed class StaticBatches
         public required DrawState State;
         public required int Layer;
         public readonly List<Renderer> Members = new();
-        public Mesh? Merged;
+        /// <summary>Filled chunks are the first <see cref="Used"/>; the rest wait for a bigger rebuild.</summary>
+        public readonly List<Chunk> Chunks = new(1);
+        public int Used;
         public Bounds Bounds;
         public bool Dirty = true;
+        /// <summary>Bumped by every rebuild, so the GPU copies know they are stale.</summary>
+        public int Version;
+
+        public bool IsEmpty => Used == 0;
+
+        internal ReadOnlySpan<Vector3> Positions(int chunk) => Chunks[chunk].Pos.AsSpan(0, Chunks[chunk].Verts);
+
+        internal ReadOnlySpan<Color32> Colors(int chunk) => Chunks[chunk].Col.AsSpan(0, Chunks[chunk].Verts);
+
+        internal ReadOnlySpan<ushort> Indices(int chunk) => Chunks[chunk].Idx.AsSpan(0, Chunks[chunk].Indices);
     }
 
     private readonly record struct Key(DrawState State, int Layer, int X, int Z);
@@ -43,15 +98,8 @@ internal sealed class StaticBatches
     private readonly Dictionary<Renderer, Track> tracks = new();
     private readonly Dictionary<Key, Batch> batches = new();
     private readonly List<Renderer> gone = new();
-    private readonly GpuCache cache;
+    private int[] remap = new int[256];
     private int frame;
-    private Vector3[] pos = new Vector3[1024];
-    private Vector3[] nrm = new Vector3[1024];
-    private Vector2[] uv = new Vector2[1024];
-    private Color32[] col = new Color32[1024];
-    private int[] idx = new int[2048];
-
-    public StaticBatches(GpuCache cache) => this.cache = cache;
 
     /// <summary>Every batch with something to draw; rebuilt lazily by <see cref="Update"/>.</summary>
     public List<Batch> Live { get; } = new();
@@ -62,6 +110,9 @@ internal sealed class StaticBatches
     public int StaticCount { get; private set; }
 
     public bool IsStatic(Renderer r) => tracks.TryGetValue(r, out var t) && t.IsStatic;
+
+    /// <summary>True once <paramref name="r"/> moved after being merged: it is never merged again.</summary>
+    public bool IsMover(Renderer r) => tracks.TryGetValue(r, out var t) && t.Mover;
 
     /// <summary>Follows every renderer once per frame and rebuilds batches whose members changed.</summary>
     public void Update(RenderSystem rs)
@@ -84,12 +135,18 @@ internal sealed class StaticBatches
             var same = t.Mesh == mesh && t.MeshVersion == mesh.Version && t.Matrix == m && SameMaterials(r, mesh, t);
             if (same)
             {
-                if (!t.IsStatic && ++t.Still >= StillFrames && Eligible(r, mesh)) Join(r, t, mesh);
+                if (!t.IsStatic && !t.Mover && ++t.Still >= t.Needed && Eligible(r, mesh, t)) Join(r, t, mesh);
                 continue;
             }
-            if (t.IsStatic) Leave(t);
+            if (t.IsStatic)
+            {
+                Leave(t);
+                if (t.Matrix != m) t.Mover = true;
+                else t.Needed = Math.Min(t.Needed * 2, MaxStillFrames);
+            }
             t.Still = 0;
             t.Matrix = m;
+            if (!ReferenceEquals(t.Mesh, mesh)) t.CheckedVersion = int.MinValue;
             t.Mesh = mesh;
             t.MeshVersion = mesh.Version;
             SnapshotMaterials(r, mesh, t);
@@ -115,17 +172,24 @@ internal sealed class StaticBatches
         if (!changed) return;
         Live.Clear();
         foreach (var b in batches.Values)
-            if (b.Merged is not null) Live.Add(b);
+            if (!b.IsEmpty) Live.Add(b);
     }
 
-    private static bool Eligible(Renderer r, Mesh mesh)
+    private static bool Eligible(Renderer r, Mesh mesh, Track t)
     {
         for (var p = 0; p < mesh.SubMeshCount; p++)
         {
             var mat = r.GetDrawMaterial(p);
             if (mat is null || mat.EffectiveRenderQueue >= 3000 || mat.EffectiveMode is not (RenderMode.Opaque or RenderMode.Cutout)) return false;
         }
-        return true;
+        // Too big for one chunk, or broken (its own draw says why): such a mesh keeps its own draw.
+        // The check runs once per mesh and version.
+        if (t.CheckedVersion != mesh.Version)
+        {
+            t.CheckedVersion = mesh.Version;
+            t.MeshOk = mesh.Vertices.Length <= ChunkVertices && mesh.Validate(out _);
+        }
+        return t.MeshOk;
     }
 
     /// <summary>Same materials with the same colours and states: a colour set in place is baked, so it counts as a change.</summary>
@@ -205,9 +269,9 @@ internal sealed class StaticBatches
     private void Rebuild(Batch b)
     {
         b.Dirty = false;
-        if (b.Merged is not null) cache.Release(b.Merged);
-        b.Merged = null;
-        int nv = 0, ni = 0;
+        b.Version++;
+        b.Used = 0;
+        Chunk? c = null;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var r in b.Members)
@@ -225,54 +289,98 @@ internal sealed class StaticBatches
             for (var p = 0; p < mesh.SubMeshCount; p++)
             {
                 if (r.GetDrawMaterial(p) is not { } mat || DrawState.Of(mat) != b.State) continue;
-                var tint = mat.Color.ToColor32();
                 var sub = mesh.GetSubMesh(p);
-                Grow(nv + verts.Length, ni + sub.IndexCount);
-                var bv = nv;
-                for (var k = 0; k < verts.Length; k++)
+                var end = sub.IndexStart + sub.IndexCount / 3 * 3;
+                var count = end - sub.IndexStart;
+                if (count == 0) continue;
+                // Only the vertices this part uses, each once.
+                var need = Math.Min(verts.Length, count);
+                if (c is null || c.Verts + need > ChunkVertices) c = Next(b);
+                c.Reserve(need, count);
+                if (remap.Length < verts.Length) remap = new int[Math.Max(verts.Length, remap.Length * 2)];
+                Array.Fill(remap, -1, 0, verts.Length);
+                var tint = mat.Color.ToColor32();
+                for (var s = sub.IndexStart; s < end; s++)
                 {
-                    var w = Vector3.Transform(verts[k], m);
-                    pos[nv + k] = w;
+                    var v = src[s];
+                    if (remap[v] >= 0) continue;
+                    var k = c.Verts++;
+                    remap[v] = k;
+                    var w = Vector3.Transform(verts[v], m);
+                    c.Pos[k] = w;
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
-                    nrm[nv + k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[k] : MathX.Up, nm));
-                    uv[nv + k] = uvs.Length > 0 ? uvs[k] : default;
-                    col[nv + k] = colors.Length > 0 ? DrawState.Bake(colors[k].ToColor32(), tint) : tint;
+                    c.Nrm[k] = MathX.SafeNormalize(Vector3.TransformNormal(normals.Length > 0 ? normals[v] : MathX.Up, nm));
+                    c.Uv[k] = uvs.Length > 0 ? uvs[v] : default;
+                    c.Col[k] = colors.Length > 0 ? DrawState.Bake(colors[v].ToColor32(), tint) : tint;
                 }
-                nv += verts.Length;
-                for (var k = 0; k + 2 < sub.IndexCount; k += 3)
+                // Ours wind clockwise from the front and GL culls clockwise: swap two corners, unless a mirror already did.
+                var idx = c.Idx;
+                var ni = c.Indices;
+                for (var s = sub.IndexStart; s < end; s += 3)
                 {
-                    var s = sub.IndexStart + k;
-                    idx[ni++] = bv + src[s];
-                    idx[ni++] = bv + src[mirrored ? s + 2 : s + 1];
-                    idx[ni++] = bv + src[mirrored ? s + 1 : s + 2];
+                    idx[ni++] = (ushort)remap[src[s]];
+                    idx[ni++] = (ushort)remap[src[mirrored ? s + 1 : s + 2]];
+                    idx[ni++] = (ushort)remap[src[mirrored ? s + 2 : s + 1]];
                 }
+                c.Indices = ni;
             }
         }
-        if (ni == 0) return;
-        var colors32 = new Color[nv];
-        for (var k = 0; k < nv; k++) colors32[k] = Color.FromBytes(col[k].R, col[k].G, col[k].B, col[k].A);
-        b.Merged = new Mesh("static batch")
-        {
-            Vertices = pos.AsSpan(0, nv).ToArray(),
-            Normals = nrm.AsSpan(0, nv).ToArray(),
-            UV = uv.AsSpan(0, nv).ToArray(),
-            Colors = colors32,
-            Indices = idx.AsSpan(0, ni).ToArray(),
-        };
-        b.Bounds = Bounds.FromMinMax(min, max);
+        // A chunk left with no triangles draws nothing.
+        if (b.Used > 0 && b.Chunks[b.Used - 1].Indices == 0) b.Used--;
+        b.Bounds = b.Used == 0 ? default : Bounds.FromMinMax(min, max);
     }
 
-    private void Grow(int verts, int indices)
+    private static Chunk Next(Batch b)
     {
-        if (verts > pos.Length)
+        if (b.Used == b.Chunks.Count) b.Chunks.Add(new Chunk());
+        var c = b.Chunks[b.Used++];
+        c.Verts = 0;
+        c.Indices = 0;
+        return c;
+    }
+
+    /// <summary>Chunk <paramref name="chunk"/> of <paramref name="b"/> on the GPU, written again only after a rebuild.</summary>
+    public static RlMesh Upload(Batch b, int chunk)
+    {
+        var c = b.Chunks[chunk];
+        if (c.Uploaded == b.Version) return Drawn(c);
+        c.Uploaded = b.Version;
+        if (c.CapV < c.Verts || c.CapI < c.Indices)
         {
-            var n = Math.Max(verts, pos.Length * 2);
-            Array.Resize(ref pos, n);
-            Array.Resize(ref nrm, n);
-            Array.Resize(ref uv, n);
-            Array.Resize(ref col, n);
+            if (c.Gpu.VaoId != 0) Raylib.UnloadMesh(c.Gpu);
+            c.CapV = Math.Min(ChunkVertices, (int)BitOperations.RoundUpToPowerOf2((uint)c.Verts));
+            c.CapI = (int)BitOperations.RoundUpToPowerOf2((uint)c.Indices);
+            c.Gpu = DynamicBatches.Allocate(c.CapV, c.CapI, dynamic: false);
         }
-        if (indices > idx.Length) Array.Resize(ref idx, Math.Max(indices, idx.Length * 2));
+        fixed (Vector3* p = c.Pos) Raylib.UpdateMeshBuffer(c.Gpu, 0, p, c.Verts * sizeof(Vector3), 0);
+        fixed (Vector2* t = c.Uv) Raylib.UpdateMeshBuffer(c.Gpu, 1, t, c.Verts * sizeof(Vector2), 0);
+        fixed (Vector3* n = c.Nrm) Raylib.UpdateMeshBuffer(c.Gpu, 2, n, c.Verts * sizeof(Vector3), 0);
+        fixed (Color32* col = c.Col) Raylib.UpdateMeshBuffer(c.Gpu, 3, col, c.Verts * sizeof(Color32), 0);
+        fixed (ushort* i = c.Idx) Raylib.UpdateMeshBuffer(c.Gpu, 6, i, c.Indices * sizeof(ushort), 0);
+        return Drawn(c);
+    }
+
+    private static RlMesh Drawn(Chunk c)
+    {
+        var draw = c.Gpu;
+        draw.TriangleCount = c.Indices / 3;
+        return draw;
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in batches.Values)
+        {
+            foreach (var c in b.Chunks)
+            {
+                if (c.Gpu.VaoId != 0) Raylib.UnloadMesh(c.Gpu);
+                c.Gpu = default;
+                c.Uploaded = -1;
+            }
+        }
+        batches.Clear();
+        tracks.Clear();
+        Live.Clear();
     }
 }

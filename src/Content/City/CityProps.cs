@@ -6,6 +6,8 @@ namespace Metroguard.Content.City;
 /// <summary>
 /// Street furniture, park and plaza dressing, landmark tops and building rubble. Furniture is
 /// merged into its block's mesh; its colliders sit as boxes on the block's "Props" object.
+/// Tree canopies are the exception: each is its own "Canopy" object with a trigger box, so the
+/// camera's occluder sweep can find and fade the one between it and the hero.
 /// </summary>
 internal static class CityProps
 {
@@ -174,9 +176,28 @@ internal static class CityProps
         var mat = m.Props;
         var h = 2.2f * scale;
         mb.Box(mat, new Vector3(at.X, y + h / 2, at.Y), new Vector3(0.35f, h, 0.35f) * new Vector3(scale, 1, scale), Bark);
-        mb.Box(mat, new Vector3(at.X, y + h + 1.1f * scale, at.Y), new Vector3(3.2f, 2.2f, 3.2f) * scale, Leaf, bottom: true);
-        mb.Box(mat, new Vector3(at.X, y + h + 2.6f * scale, at.Y), new Vector3(2f, 1.2f, 2f) * scale, LeafLight);
         Collider(props, new Vector3(at.X, y + h / 2, at.Y), new Vector3(0.5f, h, 0.5f));
+        Canopy(props, new Vector3(at.X, y + h, at.Y), scale, mat);
+    }
+
+    /// <summary>
+    /// A canopy from <paramref name="bottom"/> up, drawn on its own. Its box is a trigger: nothing
+    /// bumps into leaves, but the camera's sweep (which takes triggers) sees them.
+    /// </summary>
+    private static void Canopy(SceneObject props, Vector3 bottom, float scale, Material mat)
+    {
+        var mb = new MeshBuilder();
+        var lower = new Vector3(3.2f, 2.2f, 3.2f) * scale;
+        mb.Box(mat, new Vector3(0, 1.1f * scale, 0), lower, Leaf, bottom: true);
+        mb.Box(mat, new Vector3(0, 2.6f * scale, 0), new Vector3(2f, 1.2f, 2f) * scale, LeafLight);
+        var o = new SceneObject("Canopy", props.Transform) { Layer = CityLayers.Props };
+        o.Transform.Position = bottom;
+        CityBuilder.Draw(o, mb, "Canopy", castShadow: false);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        // Clear of the trunk's box below, so the two never pair up as a touching trigger.
+        box.Center = new Vector3(0, 1.7f * scale, 0);
+        box.Size = new Vector3(lower.X, 3f * scale, lower.Z);
     }
 
     private static void Bench(MeshBuilder mb, SceneObject props, Vector2 at, float y, Vector2 facing, CityMaterials m)

@@ -131,7 +131,9 @@ public static class FreeModeScene
 
         var hide = camera.AddComponent<CameraHideOc>();
         hide.target = targetObj.Transform;
-        hide.layerMask = CityLayers.BuildingMask;
+        // Buildings, and the props layer for the tree canopies (the other props have no renderer of their own).
+        hide.layerMask = CityLayers.BuildingMask | (1 << CityLayers.Props);
+        hide.triggers = QueryTriggers.Collide;
 
         var rigObj = new SceneObject("StateDrivenCamera", group.Transform);
         var ground = VirtualCam(rigObj, "CM_Ground", targetObj.Transform, new Vector3(0, 0, -GroundDistance));

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Metroguard.Content.City;
 using Metroguard.Engine;
 using Modularity;
@@ -152,6 +153,31 @@ public sealed class CityContentTests(CityFixture city)
             Assert.False(rubble!.SceneObject.ActiveSelf);
             Assert.True(rubble.ChildCount >= 4);
             Assert.All(rubble.Children, p => Assert.NotNull(p.SceneObject.GetComponent<RigidBody>()));
+        }
+    }
+
+    [Fact]
+    public void Tree_canopies_are_their_own_trigger_boxes_that_only_the_camera_sweep_sees()
+    {
+        city.Use();
+        var canopies = SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.SceneObject.Name == "Canopy").ToList();
+        Assert.True(canopies.Count > 50, $"{canopies.Count} canopies");
+        var sweep = CityLayers.BuildingMask | (1 << CityLayers.Props);
+        var hits = new RaycastHit[16];
+        foreach (var r in canopies.Take(20))
+        {
+            var o = r.SceneObject;
+            Assert.Equal(CityLayers.Props, o.Layer);
+            Assert.True(o.GetComponent<BoxCollider>()!.IsTrigger);
+            var c = r.Bounds.Center;
+            // From outside, level with the leaves: the camera's sweep finds the canopy ...
+            var from = c + new Vector3(-6, 0, 0);
+            var n = Physics.CapsuleCastNonAlloc(from + MathX.Up * 0.2f, from - MathX.Up * 0.1f, 0.2f, Vector3.UnitX, hits, 12f, sweep, QueryTriggers.Collide);
+            Assert.Contains(hits.Take(n), h => ReferenceEquals(h.SceneObject, o));
+            // ... and nothing else does: a ray down through the leaves beside the trunk lands on the pavement.
+            Assert.True(Physics.Raycast(c + new Vector3(1, 0, 1), MathX.Down, out var down, 20f));
+            Assert.NotSame(o, down.SceneObject);
+            Assert.True(down.Point.Y < r.Bounds.Min.Y, "lands under the canopy");
         }
     }
 }

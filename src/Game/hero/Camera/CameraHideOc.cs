@@ -31,6 +31,8 @@ public sealed class CameraHideOc : Behaviour
     /// <summary>Seconds between scans; 0 scans every frame.</summary>
     public float scanInterval;
     public int layerMask = Physics.AllLayers;
+    /// <summary>Whether the sweep takes trigger boxes too (tree canopies are triggers: nothing bumps into them).</summary>
+    public QueryTriggers triggers = QueryTriggers.Ignore;
 
     protected override void OnCreate() => instance = this;
 
@@ -70,7 +72,7 @@ public sealed class CameraHideOc : Behaviour
             var dir = hero.Position - from;
             var len = dir.Length();
             if (len > 1e-4f)
-                hitCount = Physics.CapsuleCastNonAlloc(from + MathX.Up * 0.2f, from - MathX.Up * 0.1f, Radius, dir / len, hitInfo, MathF.Min(len, MaxDistance), layerMask);
+                hitCount = Physics.CapsuleCastNonAlloc(from + MathX.Up * 0.2f, from - MathX.Up * 0.1f, Radius, dir / len, hitInfo, MathF.Min(len, MaxDistance), layerMask, triggers);
         }
         for (var i = Mask.Count - 1; i >= 0; i--)
         {

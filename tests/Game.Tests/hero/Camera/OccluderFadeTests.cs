@@ -131,6 +131,20 @@ public sealed class OccluderFadeTests : GameTest
         Assert.Empty(Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(QueryTriggers.Ignore, false)]
+    [InlineData(QueryTriggers.Collide, true)]
+    public void Trigger_boxes_in_the_way_fade_only_when_the_sweep_takes_triggers(QueryTriggers triggers, bool faded)
+    {
+        var (hide, _) = Rig();
+        hide.triggers = triggers;
+        var canopy = Wall("Canopy", new Vector3(0, 1, -5));
+        canopy.SceneObject.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Frames(20);
+        Assert.Equal(faded ? 1 : 0, hide.Mask.Count);
+        Assert.Equal(faded ? 0.3f : 1f, Mat(canopy).Color.A, 4);
+    }
+
     [Fact]
     public void Clear_mask_empties_the_lists()
     {
