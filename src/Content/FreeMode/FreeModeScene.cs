@@ -31,8 +31,11 @@ public static class FreeModeScene
     public sealed record Parts(CityLayout City, SceneObject Hero, int Skin, SceneObject Camera, CamrigFloowTarget RigTarget,
         StateDrivenCamera Rig, CameraRotate CameraArea);
 
-    /// <summary>The parts of the last build; null once its hero is gone.</summary>
-    public static Parts? Current { get; private set; }
+    // One entry per runtime: runs side by side in one process each see their own scene.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, Parts> built = new();
+
+    /// <summary>The parts of the current runtime's last build; null when it built none.</summary>
+    public static Parts? Current => Runtime.HasCurrent && built.TryGetValue(Runtime.Current, out var p) ? p : null;
 
     public static void Register(Runtime rt)
     {
@@ -66,7 +69,7 @@ public static class FreeModeScene
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
-        Current = parts;
+        built.AddOrUpdate(rt, parts);
         return parts;
     }
 

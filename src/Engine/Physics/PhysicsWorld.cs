@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.SubstepCount = 2;
+        // The broad phase keeps its pairs in a set hashed with a per-process seed; the regular solver
+        // takes contacts in that order, so the same seed gave different stacks from run to run.
+        world.SolveMode = SolveMode.Deterministic;
         rayPre = RayPre;
         rayPost = RayPost;
         rayPostAll = RayPostAll;
