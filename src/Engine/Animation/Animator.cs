@@ -36,13 +36,15 @@ public readonly struct AnimatorStateInfo
 /// writes local rotations (and keyed positions) onto the bones, runs the IK pass and sends the
 /// clips' animation events as messages by name to its object.
 /// </summary>
-public sealed partial class Animator : ToggleComponent
+public sealed partial class Animator : ToggleComponent, ILiveListed
 {
     private AnimatorController? controller;
     private CompiledController? cc;
     private AnimatorRig? rig;
     private float speed = 1f;
-    internal int moduleSlot = -1;
+    private int moduleSlot = -1;
+
+    ref int ILiveListed.Slot(int list) => ref moduleSlot;
 
     private Slot[] values = [];
     private LayerRun[] layers = [];
