@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using Jitter2;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Metroguard.Engine;
 
-// Trigger overlaps and collision contacts, tracked per collider pair across fixed steps.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Trigger overlaps and collision contacts, tracked per collider pair across fixed steps, and the
+/// enter / stay / exit callbacks they send.
+/// </summary>
+internal sealed class ContactTracker
 {
     private struct TriggerPair
     {
@@ -26,20 +28,27 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Pair);
 
+    private readonly TreeCandidates candidates;
     private int stamp;
     private readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
     private readonly Dictionary<ulong, ContactPair> contactPairs = new();
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<ulong> staleKeys = new();
-    private IDynamicTreeProxy[] candidates = new IDynamicTreeProxy[64];
-    private int candidateCount;
 
-    /// <summary>Trigger pairs currently overlapping.</summary>
+    public ContactTracker(TreeCandidates candidates) => this.candidates = candidates;
+
     public int TriggerPairCount => triggerPairs.Count;
 
-    /// <summary>Collider pairs currently touching.</summary>
     public int ContactPairCount => contactPairs.Count;
+
+    /// <summary>After a step: finds the overlaps and contacts of now and queues their callbacks.</summary>
+    public void Track(List<Collider> triggers, World world, Dictionary<ulong, ColliderShape> shapeById)
+    {
+        stamp++;
+        FindTriggerPairs(triggers);
+        FindCollisionPairs(world, shapeById);
+    }
 
     private static ulong Key(Collider a, Collider b)
     {
@@ -47,34 +56,6 @@ public sealed partial class PhysicsWorld
         var y = (uint)b.InstanceId;
         if (x > y) (x, y) = (y, x);
         return ((ulong)x << 32) | y;
-    }
-
-    private struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public PhysicsWorld World;
-
-        public readonly void Add(in IDynamicTreeProxy item) => World.AddCandidate(item);
-    }
-
-    private void AddCandidate(IDynamicTreeProxy p)
-    {
-        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        candidates[candidateCount++] = p;
-    }
-
-    /// <summary>Fills <see cref="candidates"/> with every proxy whose box touches <paramref name="box"/>.</summary>
-    private void GatherCandidates(in JBoundingBox box)
-    {
-        candidateCount = 0;
-        var sink = new CandidateSink { World = this };
-        var b = box;
-        world.DynamicTree.Query(ref sink, in b);
-    }
-
-    private void ClearCandidates()
-    {
-        Array.Clear(candidates, 0, candidateCount);
-        candidateCount = 0;
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
@@ -88,15 +69,15 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
     }
 
-    private void FindTriggerPairs()
+    private void FindTriggerPairs(List<Collider> triggers)
     {
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var ts = trigger.shape;
             if (ts is null) continue;
-            GatherCandidates(ts.WorldBoundingBox);
-            for (var k = 0; k < candidateCount; k++)
+            candidates.Gather(ts.WorldBoundingBox);
+            for (var k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not ColliderShape s || ReferenceEquals(s, ts)) continue;
                 var other = s.Owner;
@@ -113,7 +94,7 @@ public sealed partial class PhysicsWorld
                 pair.Stamp = stamp;
                 events.Add(new PendingEvent(exists ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.A, pair.B, null));
             }
-            ClearCandidates();
+            candidates.Clear();
         }
         foreach (var (key, pair) in triggerPairs)
         {
@@ -125,7 +106,7 @@ public sealed partial class PhysicsWorld
         staleKeys.Clear();
     }
 
-    private void FindCollisionPairs()
+    private void FindCollisionPairs(World world, Dictionary<ulong, ColliderShape> shapeById)
     {
         var contacts = world.RawData.Contacts;
         for (var i = 0; i < contacts.Length; i++)
@@ -206,7 +187,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ends every pair of a collider leaving the world; the other side hears the exit at the next dispatch.</summary>
-    private void DropPairs(Collider c)
+    public void DropPairs(Collider c)
     {
         foreach (var (key, pair) in triggerPairs)
         {
@@ -228,7 +209,7 @@ public sealed partial class PhysicsWorld
         staleKeys.Clear();
     }
 
-    private void Dispatch()
+    public void Dispatch()
     {
         // Callbacks may destroy objects, which queues more exits: those run in this pass too.
         for (var i = 0; i < events.Count; i++)
