@@ -35,6 +35,12 @@ internal sealed class ContactTracker
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<ulong> staleKeys = new();
+    private Touch[] touches = new Touch[64];
+
+    /// <summary>A contact of this step: its collider pair's key, its index in the world's contacts, body 1's and body 2's colliders.</summary>
+    private readonly record struct Touch(ulong Key, int Index, Collider A, Collider B);
+
+    private static readonly Comparison<Touch> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     public ContactTracker(TreeCandidates candidates) => this.candidates = candidates;
 
@@ -108,16 +114,24 @@ internal sealed class ContactTracker
 
     private void FindCollisionPairs(World world, Dictionary<ulong, ColliderShape> shapeById)
     {
+        // The world lists its contacts in the order of a hash seeded per process: taken by pair key
+        // instead, the callbacks come in the same order in every run.
         var contacts = world.RawData.Contacts;
+        var n = 0;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & 0xF) == 0) continue;
             if (!shapeById.TryGetValue(cd.Key.Key1, out var s1) || !shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (s1.RigidBody.Handle != cd.Body1) (s1, s2) = (s2, s1);
-            var a = s1.Owner;
-            var b = s2.Owner;
-            var key = Key(a, b);
+            if (n == touches.Length) Array.Resize(ref touches, n * 2);
+            touches[n++] = new Touch(Key(s1.Owner, s2.Owner), i, s1.Owner, s2.Owner);
+        }
+        touches.AsSpan(0, n).Sort(ByKey);
+        for (var k = 0; k < n; k++)
+        {
+            var (key, index, a, b) = touches[k];
+            ref var cd = ref contacts[index];
             var isNew = false;
             if (!contactPairs.TryGetValue(key, out var pair))
             {
@@ -133,6 +147,7 @@ internal sealed class ContactTracker
             FillContacts(ref cd, pair, ReferenceEquals(pair.A, a));
             events.Add(new PendingEvent(isNew ? EventKind.CollisionEnter : EventKind.CollisionStay, pair.A, pair.B, pair));
         }
+        Array.Clear(touches, 0, n);
         foreach (var (key, pair) in contactPairs)
         {
             if (pair.Stamp == stamp) continue;
