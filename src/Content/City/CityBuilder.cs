@@ -1,5 +1,6 @@
 using System.Numerics;
 using Metroguard.Content.Art;
+using Metroguard.Content.Art.Meshes;
 using Metroguard.Engine;
 
 namespace Metroguard.Content.City;
@@ -299,7 +300,7 @@ public static class CityBuilder
     internal static MeshRenderer? Draw(SceneObject o, MeshBuilder mb, string name, bool castShadow)
     {
         if (mb.IsEmpty) return null;
-        var (mesh, materials) = mb.Build(name);
+        var (mesh, materials) = mb.BuildParts(name);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.SharedMaterials = materials;

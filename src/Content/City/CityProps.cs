@@ -1,4 +1,5 @@
 using System.Numerics;
+using Metroguard.Content.Art.Meshes;
 using Metroguard.Engine;
 
 namespace Metroguard.Content.City;

@@ -47,7 +47,7 @@ public static class HeroState
             o["cameraForward"] = Vec(cam.Transform.Forward);
             o["cameraDistance"] = Round(Vector3.Distance(cam.Transform.Position, t.Position));
         }
-        if (CameraHideOc.instance is { } hide && hide.IsAlive)
+        if (cam.Alive() && cam.GetComponent<CameraHideOc>() is { } hide && hide.IsAlive)
             o["faded"] = new JsonArray([.. hide.Mask.Where(m => m.obj.Alive()).Select(m => (JsonNode?)m.obj.Name)]);
         return o;
     }

@@ -5,6 +5,7 @@ using Metroguard.Content.Art.Meshes;
 using Metroguard.Content.Art.Rigs;
 using Metroguard.Content.Art.Vehicles;
 using Metroguard.Engine;
+using Metroguard.Game.Ui;
 
 namespace Metroguard.Content.Gallery;
 
@@ -135,7 +136,7 @@ public static class GalleryScene
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.UpdateLayout();
         var icons = IconKit.Shared;
-        var panel = Widget("Panel", canvasObj, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1240, 84));
+        var panel = UiBuild.Anchored("Panel", canvasObj.Transform, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(1240, 84)).SceneObject;
         var panelImage = panel.AddComponent<Image>();
         panelImage.Sprite = icons.Sprite("panel");
         panelImage.Type = ImageType.Sliced;
@@ -143,17 +144,17 @@ public static class GalleryScene
         var glyphs = IconKit.GiftSkills.Concat(IconKit.NormalSkills).Concat(IconKit.SpecialSkills).ToArray();
         for (var i = 0; i < glyphs.Length; i++)
         {
-            var slot = Widget($"Icon_{glyphs[i]}", panel, new Vector2(0, 0.5f), new Vector2(14 + i * 74, 0), new Vector2(66, 66));
+            var slot = UiBuild.Anchored($"Icon_{glyphs[i]}", panel.Transform, new Vector2(0, 0.5f), new Vector2(14 + i * 74, 0), new Vector2(66, 66)).SceneObject;
             var bg = slot.AddComponent<Image>();
             bg.Sprite = Sprite.FromTexture(icons.Get("circle"));
             bg.Color = Color.FromBytes(60, 90, 140);
-            var glyph = Widget("Glyph", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54)).AddComponent<Image>();
+            var glyph = UiBuild.Anchored("Glyph", slot.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54)).SceneObject.AddComponent<Image>();
             glyph.Sprite = Sprite.FromTexture(icons.Get(glyphs[i]));
             glyph.RaycastTarget = false;
             if (i % 3 == 1)
             {
                 // Radial cooldown overlay.
-                var cd = Widget("Cooldown", slot, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66)).AddComponent<Image>();
+                var cd = UiBuild.Anchored("Cooldown", slot.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66)).SceneObject.AddComponent<Image>();
                 cd.Sprite = Sprite.FromTexture(icons.Get("circle"));
                 cd.Color = Color.FromBytes(0, 0, 0, 150);
                 cd.Type = ImageType.Filled;
@@ -163,37 +164,25 @@ public static class GalleryScene
             }
         }
         var x = 14 + glyphs.Length * 74 + 10;
-        var barBack = Widget("HPBar", panel, new Vector2(0, 0.5f), new Vector2(x, 14), new Vector2(220, 22));
+        var barBack = UiBuild.Anchored("HPBar", panel.Transform, new Vector2(0, 0.5f), new Vector2(x, 14), new Vector2(220, 22)).SceneObject;
         barBack.AddComponent<Image>().Color = Color.FromBytes(40, 20, 20, 230);
-        var fill = Widget("Fill", barBack, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 22)).AddComponent<Image>();
+        var fill = UiBuild.Anchored("Fill", barBack.Transform, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(220, 22)).SceneObject.AddComponent<Image>();
         fill.Sprite = Sprite.FromTexture(icons.Get("bar_fill"));
         fill.Color = Color.FromBytes(90, 220, 110);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.72f;
-        var button = Widget("Button", panel, new Vector2(0, 0.5f), new Vector2(x, -16), new Vector2(220, 30));
+        var button = UiBuild.Anchored("Button", panel.Transform, new Vector2(0, 0.5f), new Vector2(x, -16), new Vector2(220, 30)).SceneObject;
         var bi = button.AddComponent<Image>();
         bi.Sprite = icons.Sprite("button");
         bi.Type = ImageType.Sliced;
         bi.Color = Color.FromBytes(240, 170, 40);
         button.AddComponent<Button>();
-        var label = Widget("Text", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 30)).AddComponent<Text>();
+        var label = UiBuild.Anchored("Text", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 30)).SceneObject.AddComponent<Text>();
         label.Value = "ART KIT";
         label.FontSize = 20;
         label.Alignment = TextAlignment.MiddleCenter;
         label.Color = Color.FromBytes(30, 24, 20);
         label.RaycastTarget = false;
-    }
-
-    private static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent.Transform, rect: true);
-        var rect = (RectTransform)o.Transform;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return o;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Metroguard.Engine;
+using Metroguard.Game.Ui;
 using Modularity;
 
 namespace Metroguard.Content.Heroes;
@@ -124,7 +125,7 @@ public static class HeroContent
         var upDown = Stick(hudCanvas, UpDownStickName, new Vector2(1, 0), new Vector2(-40, 40), dynamic: false);
         upDown.isFlyJoy = true;
         upDown.activatedAxis = Joystick.Direction.Vertical | Joystick.Direction.Horizontal;
-        var glide = Widget("GlidingBtn", upDown.SceneObject, new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(90, 60));
+        var glide = UiBuild.Anchored("GlidingBtn", upDown.SceneObject.Transform, new Vector2(0.5f, 1), new Vector2(0, 20), new Vector2(90, 60)).SceneObject;
         var glideImage = glide.AddComponent<Image>();
         glideImage.Sprite = Metroguard.Content.Art.IconKit.Shared.Sprite("button");
         glideImage.Type = ImageType.Sliced;
@@ -138,15 +139,15 @@ public static class HeroContent
 
     private static Joystick Stick(SceneObject canvas, string name, Vector2 corner, Vector2 offset, bool dynamic)
     {
-        var area = Widget(name, canvas, corner, offset, new Vector2(320, 320));
+        var area = UiBuild.Anchored(name, canvas.Transform, corner, offset, new Vector2(320, 320)).SceneObject;
         area.AddComponent<Image>().Color = Color.FromBytes(255, 255, 255, 0);
         var icons = Metroguard.Content.Art.IconKit.Shared;
-        var ring = Widget("BackGround", area, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220));
+        var ring = UiBuild.Anchored("BackGround", area.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 220)).SceneObject;
         var ringImage = ring.AddComponent<Image>();
         ringImage.Sprite = icons.Sprite("joystick_base");
         ringImage.Color = Color.FromBytes(235, 240, 250, 150);
         ringImage.RaycastTarget = false;
-        var knob = Widget("Handle", ring, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var knob = UiBuild.Anchored("Handle", ring.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100)).SceneObject;
         var knobImage = knob.AddComponent<Image>();
         knobImage.Sprite = icons.Sprite("joystick_knob");
         knobImage.Color = Color.FromBytes(245, 248, 255, 230);
@@ -167,17 +168,5 @@ public static class HeroContent
         stick.maxRadius = 100;
         area.SetActive(wasActive);
         return stick;
-    }
-
-    private static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent.Transform, rect: true);
-        var rect = (RectTransform)o.Transform;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return o;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Metroguard.Engine;
+using Metroguard.Game.Ui;
 
 namespace Metroguard.Content.Sandbox;
 
@@ -89,17 +90,17 @@ public static class SandboxScene
         // Laid out before it has children: a first layout with children recurses (reported).
         canvasObj.AddComponent<Canvas>().UpdateLayout();
 
-        var button = Widget("SpawnButton", canvasObj, new Vector2(0, 0), new Vector2(24, 24), new Vector2(240, 64));
+        var button = UiBuild.Anchored("SpawnButton", canvasObj.Transform, new Vector2(0, 0), new Vector2(24, 24), new Vector2(240, 64)).SceneObject;
         button.AddComponent<Image>().Color = Color.FromBytes(40, 44, 60, 230);
         button.AddComponent<Button>().OnClick.AddListener(() => spawner.Spawn());
-        var label = Widget("Label", button, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 64)).AddComponent<Text>();
+        var label = UiBuild.Anchored("Label", button.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 64)).SceneObject.AddComponent<Text>();
         label.Value = "Spawn crate (B)";
         label.FontSize = 26;
         label.Alignment = TextAlignment.MiddleCenter;
         label.Color = Color.White;
         label.RaycastTarget = false;
 
-        var fpsText = Widget("FpsText", canvasObj, new Vector2(0, 1), new Vector2(16, -16), new Vector2(220, 40)).AddComponent<Text>();
+        var fpsText = UiBuild.Anchored("FpsText", canvasObj.Transform, new Vector2(0, 1), new Vector2(16, -16), new Vector2(220, 40)).SceneObject.AddComponent<Text>();
         fpsText.FontSize = 24;
         fpsText.Color = Color.White;
         fpsText.RaycastTarget = false;
@@ -125,16 +126,4 @@ public static class SandboxScene
 
     private static JsonArray Round(Vector3 v) => [MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2)];
 
-    /// <summary>A rect child anchored (and pivoted) at <paramref name="anchor"/> of its parent.</summary>
-    private static SceneObject Widget(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var o = new SceneObject(name, parent.Transform, rect: true);
-        var rect = (RectTransform)o.Transform;
-        rect.AnchorMin = anchor;
-        rect.AnchorMax = anchor;
-        rect.Pivot = anchor;
-        rect.AnchoredPosition = position;
-        rect.SizeDelta = size;
-        return o;
-    }
 }

@@ -21,7 +21,9 @@ public sealed class AudioSource : ToggleComponent, ILiveListed
     private OneShot[] oneShots = [];
     private int oneShotCount;
 
-    int ILiveListed.ListSlot { get; set; } = -1;
+    private int listSlot = -1;
+
+    ref int ILiveListed.Slot(int list) => ref listSlot;
 
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }

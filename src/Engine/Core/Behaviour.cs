@@ -7,14 +7,27 @@ namespace Metroguard.Engine;
 /// first-frame start (before its first update), then every frame update and late update,
 /// every fixed step, and disabled / destroyed when it goes away.
 /// </summary>
-public abstract class Behaviour : Component
+public abstract class Behaviour : Component, ILiveListed
 {
     private bool enabled = true;
     internal bool created;
     internal bool enabledCalled;
     internal bool started;
     internal bool startQueued;
-    internal int updateSlot = -1, lateSlot = -1, fixedSlot = -1, guiSlot = -1;
+    private int updateSlot = -1, lateSlot = -1, fixedSlot = -1, guiSlot = -1;
+
+    internal const int UpdateList = 0, LateUpdateList = 1, FixedStepList = 2, GuiList = 3;
+
+    ref int ILiveListed.Slot(int list)
+    {
+        switch (list)
+        {
+            case UpdateList: return ref updateSlot;
+            case LateUpdateList: return ref lateSlot;
+            case FixedStepList: return ref fixedSlot;
+            default: return ref guiSlot;
+        }
+    }
     internal BehaviourTypeInfo? typeInfo;
     internal readonly List<Routine> routines = new(0);
 

@@ -4,10 +4,10 @@ namespace Metroguard.Engine;
 public sealed class Lifecycle
 {
     private readonly Runtime rt;
-    internal readonly SlotList Updates = new(SlotKind.Update);
-    internal readonly SlotList LateUpdates = new(SlotKind.Late);
-    internal readonly SlotList FixedSteps = new(SlotKind.Fixed);
-    internal readonly SlotList Guis = new(SlotKind.Gui);
+    internal readonly LiveList<Behaviour> Updates = new(Behaviour.UpdateList);
+    internal readonly LiveList<Behaviour> LateUpdates = new(Behaviour.LateUpdateList);
+    internal readonly LiveList<Behaviour> FixedSteps = new(Behaviour.FixedStepList);
+    internal readonly LiveList<Behaviour> Guis = new(Behaviour.GuiList);
     private List<Behaviour> pendingStart = new();
     private List<Behaviour> startSwap = new();
     private readonly List<SceneObject> walk = new();

@@ -8,8 +8,6 @@ namespace Metroguard.Engine;
 /// </summary>
 internal struct NavShape
 {
-    public enum ShapeKind : byte { Box, Sphere, Capsule }
-
     public ShapeKind Kind;
     public bool Walkable, Obstacle;
     public Bounds WorldBounds;

@@ -4,8 +4,6 @@ using Jitter2.LinearMath;
 
 namespace Metroguard.Engine;
 
-internal enum ShapeKind { Box, Sphere, Capsule }
-
 /// <summary>
 /// The physics-side shape of one collider: a box, sphere or Y-aligned capsule placed at an offset
 /// and rotation inside its body's frame, with its dimensions already scaled.

@@ -4,16 +4,19 @@ using Jitter2.LinearMath;
 
 namespace Metroguard.Engine;
 
-// Ray casts, shape sweeps and overlaps. The filter delegates are made once and read the query's
-// settings from fields, so a query allocates nothing.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Ray casts, shape sweeps and overlaps against one physics world. The filter delegates are made
+/// once and read the query's settings from fields, so a query allocates nothing.
+/// </summary>
+public sealed class PhysicsQueries
 {
+    private readonly DynamicTree tree;
+    private readonly TreeCandidates candidates;
     private readonly DynamicTree.RayCastFilterPre rayPre;
     private readonly DynamicTree.RayCastFilterPost rayPost;
     private readonly DynamicTree.RayCastFilterPost rayPostAll;
     private readonly DynamicTree.SweepCastFilterPre sweepPre;
     private readonly DynamicTree.SweepCastFilterPost sweepPostAll;
-    private readonly DynamicTree.SweepCastFilterPre moverPre;
 
     private int qMask;
     private bool qTriggers;
@@ -23,6 +26,17 @@ public sealed partial class PhysicsWorld
     private int qCount;
     private bool qOverflow;
     private RaycastHit[] allBuffer = new RaycastHit[16];
+
+    internal PhysicsQueries(DynamicTree tree, TreeCandidates candidates)
+    {
+        this.tree = tree;
+        this.candidates = candidates;
+        rayPre = RayPre;
+        rayPost = RayPost;
+        rayPostAll = RayPostAll;
+        sweepPre = SweepPre;
+        sweepPostAll = SweepPostAll;
+    }
 
     private bool Accept(Collider c) => ((qMask >> c.SceneObject.Layer) & 1) != 0 && (qTriggers || !c.IsTrigger);
 
@@ -76,7 +90,7 @@ public sealed partial class PhysicsWorld
     private static RaycastHit MakeHit(ColliderShape s, Vector3 point, Vector3 normal, float distance) =>
         new(point, normal, distance, s.Owner);
 
-    private static Vector3 FaceAgainst(Vector3 n, Vector3 dir) => Vector3.Dot(n, dir) > 0 ? -n : n;
+    internal static Vector3 FaceAgainst(Vector3 n, Vector3 dir) => Vector3.Dot(n, dir) > 0 ? -n : n;
 
     private void Begin(Vector3 origin, Vector3 dir, float maxDistance, int mask, QueryTriggers triggers)
     {
@@ -115,9 +129,9 @@ public sealed partial class PhysicsWorld
         JVector n;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = world.DynamicTree.RayCast(origin, dir, rayPre, rayPost, out proxy, out n, out lambda);
+            found = tree.RayCast(origin, dir, rayPre, rayPost, out proxy, out n, out lambda);
         else
-            found = world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
+            found = tree.RayCast(origin, dir, maxDistance, rayPre, rayPost, out proxy, out n, out lambda);
         if (!found || proxy is not ColliderShape s) return false;
         hit = MakeHit(s, origin + dir * lambda, n, lambda);
         return true;
@@ -147,9 +161,9 @@ public sealed partial class PhysicsWorld
         qCount = 0;
         qOverflow = grow;
         if (float.IsPositiveInfinity(maxDistance))
-            world.DynamicTree.RayCast(origin, dir, rayPre, rayPostAll, out _, out _, out _);
+            tree.RayCast(origin, dir, rayPre, rayPostAll, out _, out _, out _);
         else
-            world.DynamicTree.RayCast(origin, dir, maxDistance, rayPre, rayPostAll, out _, out _, out _);
+            tree.RayCast(origin, dir, maxDistance, rayPre, rayPostAll, out _, out _, out _);
         var n = qCount;
         SortByDistance(qBuffer, n);
         if (!grow) qBuffer = null;
@@ -220,13 +234,13 @@ public sealed partial class PhysicsWorld
         JVector pos = origin;
         JVector d = dir;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        if (!world.DynamicTree.SweepCast(in support, in q, in pos, in d, max, sweepPre, SweepPostCached, out var proxy, out _, out var pointB, out var n, out var lambda)
+        if (!tree.SweepCast(in support, in q, in pos, in d, max, sweepPre, SweepPostCached, out var proxy, out _, out var pointB, out var n, out var lambda)
             || proxy is not ColliderShape s) return false;
         hit = MakeHit(s, pointB, FaceAgainst(n, dir), lambda);
         return true;
     }
 
-    private static readonly DynamicTree.SweepCastFilterPost SweepPostCached = SweepPost;
+    internal static readonly DynamicTree.SweepCastFilterPost SweepPostCached = SweepPost;
 
     private int SweepInto<T>(ref T support, Quaternion orientation, Vector3 origin, Vector3 direction, RaycastHit[] results, bool grow, float maxDistance, int mask, QueryTriggers triggers)
         where T : struct, ISupportMappable
@@ -241,7 +255,7 @@ public sealed partial class PhysicsWorld
         JVector pos = origin;
         JVector d = dir;
         var max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        world.DynamicTree.SweepCast(in support, in q, in pos, in d, max, sweepPre, sweepPostAll, out _, out _, out _, out _, out _);
+        tree.SweepCast(in support, in q, in pos, in d, max, sweepPre, sweepPostAll, out _, out _, out _, out _, out _);
         var n = qCount;
         SortByDistance(qBuffer, n);
         if (!grow) qBuffer = null;
@@ -300,11 +314,11 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         qMask = mask;
         qTriggers = triggers == QueryTriggers.Collide;
-        GatherCandidates(box);
+        candidates.Gather(box);
         var count = 0;
         JQuaternion qa = orientation;
         JVector pa = center;
-        for (var i = 0; i < candidateCount && count < results.Length; i++)
+        for (var i = 0; i < candidates.Count && count < results.Length; i++)
         {
             if (candidates[i] is not ColliderShape s || !Accept(s.Owner)) continue;
             var body = s.RigidBody;
@@ -312,7 +326,7 @@ public sealed partial class PhysicsWorld
             var pb = body.Position;
             if (NarrowPhase.Overlap(in support, in s, in qa, in qb, in pa, in pb)) results[count++] = s.Owner;
         }
-        ClearCandidates();
+        candidates.Clear();
         return count;
     }
 }

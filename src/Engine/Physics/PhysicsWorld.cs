@@ -11,9 +11,11 @@ namespace Metroguard.Engine;
 /// <summary>
 /// The physics world of one runtime. Colliders and rigid bodies register here while live; each
 /// fixed step it syncs moved transforms into bodies, steps the simulation in substeps of at most
-/// 1/60 s, writes dynamic poses back and sends trigger and collision callbacks.
+/// 1/60 s, writes dynamic poses back and has <see cref="ContactTracker"/> send trigger and
+/// collision callbacks. Scene queries are <see cref="Queries"/>; movers move through
+/// <see cref="MoverSweeps"/>.
 /// </summary>
-public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhaseFilter
+public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhaseFilter
 {
     public const float MaxSubstep = 1f / 60f;
 
@@ -23,6 +25,8 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
     private readonly List<Collider> triggers = new();
     private readonly Dictionary<ulong, ColliderShape> shapeById = new();
     private readonly List<Collider> scratchColliders = new();
+    private readonly ContactTracker contacts;
+    private readonly MoverSweeps movers;
     private float lastDt = -1;
 
     public PhysicsWorld()
@@ -32,13 +36,13 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         world.BroadPhaseFilter = this;
         world.NarrowPhaseFilter = this;
         world.SubstepCount = 2;
-        rayPre = RayPre;
-        rayPost = RayPost;
-        rayPostAll = RayPostAll;
-        sweepPre = SweepPre;
-        sweepPostAll = SweepPostAll;
-        moverPre = MoverPre;
-        moverRayPre = MoverPre;
+        // The broad phase keeps its pairs in a set hashed with a per-process seed; the regular solver
+        // takes contacts in that order, so the same seed gave different stacks from run to run.
+        world.SolveMode = SolveMode.Deterministic;
+        var candidates = new TreeCandidates(world.DynamicTree);
+        Queries = new PhysicsQueries(world.DynamicTree, candidates);
+        contacts = new ContactTracker(candidates);
+        movers = new MoverSweeps(world.DynamicTree, candidates);
     }
 
     public override int Order => -100;
@@ -52,9 +56,18 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         set => world.Gravity = value;
     }
 
+    /// <summary>Ray casts, sweeps and overlaps against this world.</summary>
+    public PhysicsQueries Queries { get; }
+
     public int ColliderCount => colliders.Count;
 
     public int BodyCount => bodies.Count;
+
+    /// <summary>Trigger pairs currently overlapping.</summary>
+    public int TriggerPairCount => contacts.TriggerPairCount;
+
+    /// <summary>Collider pairs currently touching.</summary>
+    public int ContactPairCount => contacts.ContactPairCount;
 
     // ---- registration ----
 
@@ -77,7 +90,7 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         colliders.RemoveAt(colliders.Count - 1);
         c.index = -1;
         c.world = null;
-        DropPairs(c);
+        contacts.DropPairs(c);
     }
 
     /// <summary>Rebuilds a collider's shape after its settings changed, keeping its pairs.</summary>
@@ -276,10 +289,15 @@ public sealed partial class PhysicsWorld : EngineModule, IBroadPhaseFilter, INar
         SyncIn(dt);
         world.Step(dt, false);
         SyncOut();
-        stamp++;
-        FindTriggerPairs();
-        FindCollisionPairs();
-        Dispatch();
+        contacts.Track(triggers, world, shapeById);
+        contacts.Dispatch();
+    }
+
+    /// <summary>Moves a mover's capsule from <paramref name="start"/> by <paramref name="motion"/>; returns where it ends.</summary>
+    internal Vector3 MoveMover(CharacterMover m, Vector3 start, Vector3 motion, out CollisionFlags flags)
+    {
+        if (m.Transform.LossyScale != m.lastScale) Rebuild(m);
+        return movers.Move(m, start, motion, out flags);
     }
 
     private void SyncIn(float dt)

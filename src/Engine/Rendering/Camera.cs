@@ -53,7 +53,9 @@ public sealed class Camera : ToggleComponent, ILiveListed
 {
     public const string MainCameraTag = "MainCamera";
 
-    int ILiveListed.ListSlot { get; set; } = -1;
+    private int listSlot = -1;
+
+    ref int ILiveListed.Slot(int list) => ref listSlot;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;

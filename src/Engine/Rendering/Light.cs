@@ -5,7 +5,9 @@ public enum LightType { Directional, Point, Spot }
 /// <summary>A light source; directional lights shine along the object's forward.</summary>
 public sealed class Light : ToggleComponent, ILiveListed
 {
-    int ILiveListed.ListSlot { get; set; } = -1;
+    private int listSlot = -1;
+
+    ref int ILiveListed.Slot(int list) => ref listSlot;
 
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;

@@ -119,7 +119,9 @@ public sealed class ParticleSystem : ToggleComponent, ILiveListed
     private bool emitting;
     private bool finishPending;
 
-    int ILiveListed.ListSlot { get; set; } = -1;
+    private int listSlot = -1;
+
+    ref int ILiveListed.Slot(int list) => ref listSlot;
 
     /// <summary>Length of one emission cycle, in seconds.</summary>
     public float Duration { get; set; } = 5f;

@@ -16,7 +16,7 @@ public sealed class RenderSystem : EngineModule
 
     /// <summary>Every enabled renderer on a live object, lines included.</summary>
     public LiveList<Renderer> Renderers { get; } = new();
-    public LiveList<LineRenderer> Lines { get; } = new(secondSlot: true);
+    public LiveList<LineRenderer> Lines { get; } = new(list: 1);
     public LiveList<ParticleSystem> ParticleSystems { get; } = new();
     public LiveList<Light> Lights { get; } = new();
     public LiveList<Camera> Cameras { get; } = new();

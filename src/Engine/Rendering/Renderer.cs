@@ -6,12 +6,14 @@ namespace Metroguard.Engine;
 /// Base of everything drawn with materials. Registered with the render system while enabled on a
 /// live object; <see cref="IsVisible"/> says whether any enabled camera saw its bounds this frame.
 /// </summary>
-public abstract class Renderer : ToggleComponent, ILiveListedTwice
+public abstract class Renderer : ToggleComponent, ILiveListed
 {
     private Material?[] shared = [];
     private bool[] owned = [];
-    int ILiveListed.ListSlot { get; set; } = -1;
-    int ILiveListedTwice.SecondSlot { get; set; } = -1;
+    private int listSlot = -1, lineSlot = -1;
+
+    // List 0: every renderer; list 1: line renderers.
+    ref int ILiveListed.Slot(int list) => ref list == 0 ? ref listSlot : ref lineSlot;
 
     /// <summary>Seen by at least one enabled camera at the last visibility pass.</summary>
     public bool IsVisible { get; internal set; }

@@ -101,10 +101,10 @@ public static class Tweens
         set => M.DefaultEase = value;
     }
 
-    public static FloatTween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+    public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         new(getter, setter, endValue, duration);
 
-    public static Vector3Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+    public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
         new(getter, setter, endValue, duration);
 
     public static ColorTween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>

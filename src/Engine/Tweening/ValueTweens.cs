@@ -1,16 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Metroguard.Engine;
 
-/// <summary>Tweens a float through a getter and a setter.</summary>
-public sealed class FloatTween : Tween
+/// <summary>Tweens a float or a 3-vector through a getter and a setter.</summary>
+public sealed class ValueTween<T> : Tween where T : struct
 {
-    private readonly Func<float> getter;
-    private readonly Action<float> setter;
-    private readonly float endValue;
-    private float from, change;
+    private readonly Func<T> getter;
+    private readonly Action<T> setter;
+    private readonly T endValue;
+    private T from, change;
 
-    internal FloatTween(Func<float> getter, Action<float> setter, float endValue, float duration) : base(duration)
+    internal ValueTween(Func<T> getter, Action<T> setter, T endValue, float duration) : base(duration)
     {
         this.getter = getter;
         this.setter = setter;
@@ -20,34 +21,29 @@ public sealed class FloatTween : Tween
     private protected override void Begin()
     {
         from = getter();
-        change = IsRelative ? endValue : endValue - from;
+        change = IsRelative ? endValue : Difference(endValue, from);
     }
 
-    private protected override void Evaluate(int loop, float p) => setter(from + change * (Cycles(loop) + Progress(loop, p)));
-}
+    private protected override void Evaluate(int loop, float p) => setter(Along(from, change, Cycles(loop) + Progress(loop, p)));
 
-/// <summary>Tweens a 3-vector through a getter and a setter.</summary>
-public sealed class Vector3Tween : Tween
-{
-    private readonly Func<Vector3> getter;
-    private readonly Action<Vector3> setter;
-    private readonly Vector3 endValue;
-    private Vector3 from, change;
-
-    internal Vector3Tween(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) : base(duration)
+    // The type tests fold away when the JIT specialises the class for a value type.
+    private static T Difference(T a, T b)
     {
-        this.getter = getter;
-        this.setter = setter;
-        this.endValue = endValue;
+        if (typeof(T) == typeof(float)) return As(As<float>(a) - As<float>(b));
+        if (typeof(T) == typeof(Vector3)) return As(As<Vector3>(a) - As<Vector3>(b));
+        throw new NotSupportedException($"no tween for {typeof(T).Name}");
     }
 
-    private protected override void Begin()
+    private static T Along(T from, T change, float k)
     {
-        from = getter();
-        change = IsRelative ? endValue : endValue - from;
+        if (typeof(T) == typeof(float)) return As(As<float>(from) + As<float>(change) * k);
+        if (typeof(T) == typeof(Vector3)) return As(As<Vector3>(from) + As<Vector3>(change) * k);
+        throw new NotSupportedException($"no tween for {typeof(T).Name}");
     }
 
-    private protected override void Evaluate(int loop, float p) => setter(from + change * (Cycles(loop) + Progress(loop, p)));
+    private static TV As<TV>(T v) => Unsafe.As<T, TV>(ref v);
+
+    private static T As<TV>(TV v) => Unsafe.As<TV, T>(ref v);
 }
 
 /// <summary>Tweens a colour through a getter and a setter.</summary>

@@ -36,6 +36,19 @@ public static class UiBuild
         return rt;
     }
 
+    /// <summary>A widget anchored, and pivoted, at <paramref name="anchor"/> of its parent, offset by <paramref name="pos"/>.</summary>
+    public static RectTransform Anchored(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var o = new SceneObject(name, parent, rect: true);
+        var rt = (RectTransform)o.Transform;
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
     /// <summary>A widget that fills its parent.</summary>
     public static RectTransform Fill(string name, Transform parent)
     {

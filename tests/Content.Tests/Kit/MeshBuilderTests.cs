@@ -82,4 +82,33 @@ public class MeshBuilderTests
         Assert.Equal(-0.5f, m.Bounds.Min.Y, 3);
         Assert.Equal(1.4f, m.Bounds.Max.Y, 3);
     }
+
+    [Fact]
+    public void Faces_of_materials_become_submeshes_in_first_use_order()
+    {
+        var brick = new Material(Material.Standard, "brick");
+        var glass = new Material(Material.Standard, "glass");
+        var b = new MeshBuilder();
+        b.Walls(brick, Vector2.Zero, new Vector2(4, 2), 0, 3, new Vector2(2, 3), 0, Color.White);
+        b.Top(glass, Vector2.Zero, new Vector2(4, 2), 3, 2, Color.White);
+        b.Box(brick, new Vector3(2, 4, 1), Vector3.One, Color.White);
+        var (mesh, materials) = b.BuildParts("block");
+        Assert.Equal([brick, glass], materials);
+        Assert.Equal(2, mesh.SubMeshCount);
+        // Four walls, then the box's four walls and its top, all brick; one top of glass.
+        Assert.Equal(new SubMesh(0, 9 * 6), mesh.GetSubMesh(0));
+        Assert.Equal(new SubMesh(9 * 6, 6), mesh.GetSubMesh(1));
+        Assert.True(mesh.Validate(out var problem), problem);
+    }
+
+    [Fact]
+    public void Primitives_without_a_material_are_refused_as_submeshes_but_join_a_single_mesh()
+    {
+        var b = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Color.Red);
+        b.Top(new Material(Material.Standard, "roof"), Vector2.Zero, Vector2.One, 1, 1, Color.White);
+        Assert.Throws<InvalidOperationException>(() => b.BuildParts("mixed"));
+        var single = b.Build("mixed");
+        Assert.Equal(12 * 3 + 6, single.Indices.Length);
+        Assert.Equal(1, single.SubMeshCount);
+    }
 }

@@ -114,4 +114,21 @@ public sealed class CallbackTests : PhysicsTest
         Frames(2);
         Assert.Equal(1, log.Count("cexit:Floor"));
     }
+
+    [Fact]
+    public void Contacts_of_one_step_call_back_in_the_order_the_colliders_were_made()
+    {
+        // The world's own contact list follows a hash seeded per process; the callbacks must not.
+        var floor = Floor();
+        var log = floor.SceneObject.AddComponent<ContactLog>();
+        var names = new List<string>();
+        for (var i = 0; i < 16; i++)
+        {
+            var crate = Box($"Crate {i}", new Vector3((i % 8 - 4) * 1.5f, 0.6f, (i / 8) * 1.5f), Vector3.One);
+            Dynamic(crate);
+            names.Add(crate.Name);
+        }
+        Frames(30);
+        Assert.Equal(names.Select(n => "center:" + n), log.Calls.Where(c => c.StartsWith("center:", StringComparison.Ordinal)));
+    }
 }

@@ -1,42 +1,36 @@
 namespace Metroguard.Engine;
 
-/// <summary>A component that sits in a module's live list.</summary>
+/// <summary>A component that sits in one or more live lists and keeps its index in each.</summary>
 internal interface ILiveListed
 {
-    int ListSlot { get; set; }
-}
-
-/// <summary>A component that also sits in a second list (lines are renderers too).</summary>
-internal interface ILiveListedTwice : ILiveListed
-{
-    int SecondSlot { get; set; }
+    /// <summary>The index in list number <paramref name="list"/> of its kind; -1 while out of it.</summary>
+    ref int Slot(int list);
 }
 
 /// <summary>
-/// Live components of one kind. Removal during a walk leaves a hole (read as null) that is closed
-/// at the next <see cref="Compact"/>, so walkers may destroy objects as they go.
+/// Live components of one kind. Adds and removes are allowed during a walk: removal leaves a hole
+/// (read as null) that is closed at the next <see cref="Compact"/>, so walkers may destroy objects
+/// as they go. Items keep their index themselves, so both are constant time.
 /// </summary>
 public sealed class LiveList<T> where T : class
 {
     private T?[] items = new T?[64];
     private int count;
     private int holes;
-    private readonly bool secondSlot;
+    private readonly int list;
 
     public LiveList() { }
 
-    /// <summary>A list that keeps its slot in <see cref="ILiveListedTwice.SecondSlot"/>.</summary>
-    internal LiveList(bool secondSlot) => this.secondSlot = secondSlot;
+    /// <summary>A list whose items keep their index under <see cref="ILiveListed.Slot"/> number <paramref name="list"/>.</summary>
+    internal LiveList(int list) => this.list = list;
 
-    private int GetSlot(T item) => secondSlot ? ((ILiveListedTwice)item).SecondSlot : ((ILiveListed)item).ListSlot;
+    private ref int SlotOf(T item) => ref ((ILiveListed)item).Slot(list);
 
-    private void SetSlot(T item, int v)
-    {
-        if (secondSlot) ((ILiveListedTwice)item).SecondSlot = v;
-        else ((ILiveListed)item).ListSlot = v;
-    }
-
+    /// <summary>Slots in use, holes included.</summary>
     public int Count => count;
+
+    /// <summary>Entries not removed.</summary>
+    internal int LiveCount => count - holes;
 
     /// <summary>The entry at a slot; null where one was removed since the last compaction.</summary>
     public T? this[int i] => items[i];
@@ -46,18 +40,20 @@ public sealed class LiveList<T> where T : class
 
     internal void Add(T item)
     {
-        if (GetSlot(item) >= 0) return;
+        ref var slot = ref SlotOf(item);
+        if (slot >= 0) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = item;
-        SetSlot(item, count++);
+        slot = count++;
     }
 
     internal void Remove(T item)
     {
-        var s = GetSlot(item);
+        ref var slot = ref SlotOf(item);
+        var s = slot;
         if (s < 0 || s >= count || !ReferenceEquals(items[s], item)) return;
         items[s] = null;
-        SetSlot(item, -1);
+        slot = -1;
         holes++;
     }
 
@@ -70,7 +66,7 @@ public sealed class LiveList<T> where T : class
             var it = items[r];
             if (it is null) continue;
             items[w] = it;
-            SetSlot(it, w);
+            SlotOf(it) = w;
             w++;
         }
         Array.Clear(items, w, count - w);

@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
+using Jitter2;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Metroguard.Engine;
 
-// Trigger overlaps and collision contacts, tracked per collider pair across fixed steps.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Trigger overlaps and collision contacts, tracked per collider pair across fixed steps, and the
+/// enter / stay / exit callbacks they send.
+/// </summary>
+internal sealed class ContactTracker
 {
     private struct TriggerPair
     {
@@ -26,20 +28,33 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider A, Collider B, ContactPair? Pair);
 
+    private readonly TreeCandidates candidates;
     private int stamp;
     private readonly Dictionary<ulong, TriggerPair> triggerPairs = new();
     private readonly Dictionary<ulong, ContactPair> contactPairs = new();
     private readonly Stack<ContactPair> pairPool = new();
     private readonly List<PendingEvent> events = new();
     private readonly List<ulong> staleKeys = new();
-    private IDynamicTreeProxy[] candidates = new IDynamicTreeProxy[64];
-    private int candidateCount;
+    private Touch[] touches = new Touch[64];
 
-    /// <summary>Trigger pairs currently overlapping.</summary>
+    /// <summary>A contact of this step: its collider pair's key, its index in the world's contacts, body 1's and body 2's colliders.</summary>
+    private readonly record struct Touch(ulong Key, int Index, Collider A, Collider B);
+
+    private static readonly Comparison<Touch> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    public ContactTracker(TreeCandidates candidates) => this.candidates = candidates;
+
     public int TriggerPairCount => triggerPairs.Count;
 
-    /// <summary>Collider pairs currently touching.</summary>
     public int ContactPairCount => contactPairs.Count;
+
+    /// <summary>After a step: finds the overlaps and contacts of now and queues their callbacks.</summary>
+    public void Track(List<Collider> triggers, World world, Dictionary<ulong, ColliderShape> shapeById)
+    {
+        stamp++;
+        FindTriggerPairs(triggers);
+        FindCollisionPairs(world, shapeById);
+    }
 
     private static ulong Key(Collider a, Collider b)
     {
@@ -47,34 +62,6 @@ public sealed partial class PhysicsWorld
         var y = (uint)b.InstanceId;
         if (x > y) (x, y) = (y, x);
         return ((ulong)x << 32) | y;
-    }
-
-    private struct CandidateSink : ISink<IDynamicTreeProxy>
-    {
-        public PhysicsWorld World;
-
-        public readonly void Add(in IDynamicTreeProxy item) => World.AddCandidate(item);
-    }
-
-    private void AddCandidate(IDynamicTreeProxy p)
-    {
-        if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-        candidates[candidateCount++] = p;
-    }
-
-    /// <summary>Fills <see cref="candidates"/> with every proxy whose box touches <paramref name="box"/>.</summary>
-    private void GatherCandidates(in JBoundingBox box)
-    {
-        candidateCount = 0;
-        var sink = new CandidateSink { World = this };
-        var b = box;
-        world.DynamicTree.Query(ref sink, in b);
-    }
-
-    private void ClearCandidates()
-    {
-        Array.Clear(candidates, 0, candidateCount);
-        candidateCount = 0;
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
@@ -88,15 +75,15 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in a, in b, in qa, in qb, in pa, in pb);
     }
 
-    private void FindTriggerPairs()
+    private void FindTriggerPairs(List<Collider> triggers)
     {
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             var ts = trigger.shape;
             if (ts is null) continue;
-            GatherCandidates(ts.WorldBoundingBox);
-            for (var k = 0; k < candidateCount; k++)
+            candidates.Gather(ts.WorldBoundingBox);
+            for (var k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not ColliderShape s || ReferenceEquals(s, ts)) continue;
                 var other = s.Owner;
@@ -113,7 +100,7 @@ public sealed partial class PhysicsWorld
                 pair.Stamp = stamp;
                 events.Add(new PendingEvent(exists ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.A, pair.B, null));
             }
-            ClearCandidates();
+            candidates.Clear();
         }
         foreach (var (key, pair) in triggerPairs)
         {
@@ -125,18 +112,26 @@ public sealed partial class PhysicsWorld
         staleKeys.Clear();
     }
 
-    private void FindCollisionPairs()
+    private void FindCollisionPairs(World world, Dictionary<ulong, ColliderShape> shapeById)
     {
+        // The world lists its contacts in the order of a hash seeded per process: taken by pair key
+        // instead, the callbacks come in the same order in every run.
         var contacts = world.RawData.Contacts;
+        var n = 0;
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
             if ((cd.UsageMask & 0xF) == 0) continue;
             if (!shapeById.TryGetValue(cd.Key.Key1, out var s1) || !shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
             if (s1.RigidBody.Handle != cd.Body1) (s1, s2) = (s2, s1);
-            var a = s1.Owner;
-            var b = s2.Owner;
-            var key = Key(a, b);
+            if (n == touches.Length) Array.Resize(ref touches, n * 2);
+            touches[n++] = new Touch(Key(s1.Owner, s2.Owner), i, s1.Owner, s2.Owner);
+        }
+        touches.AsSpan(0, n).Sort(ByKey);
+        for (var k = 0; k < n; k++)
+        {
+            var (key, index, a, b) = touches[k];
+            ref var cd = ref contacts[index];
             var isNew = false;
             if (!contactPairs.TryGetValue(key, out var pair))
             {
@@ -152,6 +147,7 @@ public sealed partial class PhysicsWorld
             FillContacts(ref cd, pair, ReferenceEquals(pair.A, a));
             events.Add(new PendingEvent(isNew ? EventKind.CollisionEnter : EventKind.CollisionStay, pair.A, pair.B, pair));
         }
+        Array.Clear(touches, 0, n);
         foreach (var (key, pair) in contactPairs)
         {
             if (pair.Stamp == stamp) continue;
@@ -206,7 +202,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Ends every pair of a collider leaving the world; the other side hears the exit at the next dispatch.</summary>
-    private void DropPairs(Collider c)
+    public void DropPairs(Collider c)
     {
         foreach (var (key, pair) in triggerPairs)
         {
@@ -228,7 +224,7 @@ public sealed partial class PhysicsWorld
         staleKeys.Clear();
     }
 
-    private void Dispatch()
+    public void Dispatch()
     {
         // Callbacks may destroy objects, which queues more exits: those run in this pass too.
         for (var i = 0; i < events.Count; i++)
