@@ -89,6 +89,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!IsAlive || activeSelf == value) return;
         activeSelf = value;
+        if (value) Transform.OnActivated();
         var parentActive = Transform.parent?.SceneObject.activeInHierarchy ?? true;
         Runtime.Current.Lifecycle.RefreshActive(this, parentActive);
     }

@@ -11,11 +11,34 @@ public class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // Dirty and changed, and so is everything below (under inactive objects, up to their debt):
+    // marking again can stop here. A new transform has nothing below it, so it starts marked.
+    private bool marked = true;
+    // Inactive and marked alone: what lies below still owes the mark, paid on activation or on a read.
+    private bool owesSubtree;
+    private bool hasChanged = true;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
 
     /// <summary>Set whenever this transform or an ancestor moved; cleared by whoever watches it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get
+        {
+            if (!hasChanged && !SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+            return hasChanged;
+        }
+        set
+        {
+            // Marks still owed from above land first, or they would undo this clear later.
+            if (!value && !SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+            hasChanged = value;
+            if (value) return;
+            // The transforms above no longer stand for a fully marked subtree.
+            marked = false;
+            for (var t = parent; t is not null && t.marked; t = t.parent) t.marked = false;
+        }
+    }
 
     public Transform? Parent
     {
@@ -67,7 +90,7 @@ public class Transform : Component
     {
         get
         {
-            if (dirty) Recompute();
+            if (dirty || !SceneObject.ActiveInHierarchyRaw) Refresh();
             return localToWorld;
         }
     }
@@ -95,7 +118,7 @@ public class Transform : Component
     {
         get
         {
-            if (dirty) Recompute();
+            if (dirty || !SceneObject.ActiveInHierarchyRaw) Refresh();
             return worldRotation;
         }
         set
@@ -323,11 +346,49 @@ public class Transform : Component
         for (var i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
     }
 
+    /// <summary>
+    /// Marks this transform and what lies below it as moved. Stops at subtrees marked already, and
+    /// at inactive objects, whose subtrees are marked when they become active or are read.
+    /// </summary>
     internal void MarkDirty()
     {
+        if (marked) return;
         dirty = true;
-        HasChanged = true;
+        hasChanged = true;
+        if (!SceneObject.ActiveSelf)
+        {
+            owesSubtree = true;
+            return;
+        }
+        MarkBelow();
+    }
+
+    private void MarkBelow()
+    {
+        dirty = true;
+        hasChanged = true;
+        owesSubtree = false;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        marked = true;
+    }
+
+    /// <summary>The object became active itself: what lies below catches up with the moves it missed.</summary>
+    internal void OnActivated()
+    {
+        if (owesSubtree) MarkBelow();
+    }
+
+    /// <summary>Brings the cached pose up to date; off the active hierarchy, first pays the marks owed above.</summary>
+    private void Refresh()
+    {
+        if (!SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+        if (dirty) Recompute();
+    }
+
+    private void PayOwedAbove()
+    {
+        parent?.PayOwedAbove();
+        if (owesSubtree) MarkBelow();
     }
 
     private void Recompute()
@@ -344,6 +405,7 @@ public class Transform : Component
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
         }
         dirty = false;
+        marked = false;
     }
 
     internal void CopyPoseFrom(Transform src)
