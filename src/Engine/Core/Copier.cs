@@ -56,7 +56,7 @@ internal static class Copier
         if (parent is not null)
         {
             t.parent = parent;
-            parent.children.Add(t);
+            parent.AddChild(t);
             if (position is not null || worldPositionStays)
             {
                 t.Position = position ?? srcT.Position;
@@ -90,7 +90,7 @@ internal static class Copier
         if (parent is not null)
         {
             dst.Transform.parent = parent;
-            parent.children.Add(dst.Transform);
+            parent.AddChild(dst.Transform);
             dst.Transform.CopyPoseFrom(src.Transform);
         }
         foreach (var c in src.components)

@@ -16,22 +16,33 @@ public class Transform : Component
     private bool marked = true;
     // Inactive and marked alone: what lies below still owes the mark, paid on activation or on a read.
     private bool owesSubtree;
+    // Marked without its inactive children, which owe it in turn once settled.
+    private bool owesInactiveChildren;
     private bool hasChanged = true;
+    // Mirrors of the object's flags, so walks and reads stay on the transforms.
+    private bool activeSelf = true;
+    internal bool activeInHierarchy = true;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
+    // The children active themselves, in no particular order: the ones a move walks into. Linked
+    // through the children, so a walk touches nothing but transforms.
+    private Transform? firstActive;
+    private Transform? nextActive, prevActive;
+    private bool inActiveList;
+    private int inactiveChildCount;
 
     /// <summary>Set whenever this transform or an ancestor moved; cleared by whoever watches it.</summary>
     public bool HasChanged
     {
         get
         {
-            if (!hasChanged && !SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+            if (!hasChanged && !activeInHierarchy) PayOwedAbove();
             return hasChanged;
         }
         set
         {
             // Marks still owed from above land first, or they would undo this clear later.
-            if (!value && !SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+            if (!value && !activeInHierarchy) PayOwedAbove();
             hasChanged = value;
             if (value) return;
             // The transforms above no longer stand for a fully marked subtree.
@@ -90,7 +101,7 @@ public class Transform : Component
     {
         get
         {
-            if (dirty || !SceneObject.ActiveInHierarchyRaw) Refresh();
+            if (dirty || !activeInHierarchy) Refresh();
             return localToWorld;
         }
     }
@@ -118,7 +129,7 @@ public class Transform : Component
     {
         get
         {
-            if (dirty || !SceneObject.ActiveInHierarchyRaw) Refresh();
+            if (dirty || !activeInHierarchy) Refresh();
             return worldRotation;
         }
         set
@@ -240,11 +251,11 @@ public class Transform : Component
         }
         var go = SceneObject;
         var wasRoot = parent is null;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             if (wasRoot) go.Scene?.RemoveRoot(go);
             if (!ReferenceEquals(go.Scene, newParent.SceneObject.Scene))
                 go.MoveToScene(newParent.SceneObject.Scene);
@@ -355,7 +366,7 @@ public class Transform : Component
         if (marked) return;
         dirty = true;
         hasChanged = true;
-        if (!SceneObject.ActiveSelf)
+        if (!activeSelf)
         {
             owesSubtree = true;
             return;
@@ -368,32 +379,105 @@ public class Transform : Component
         dirty = true;
         hasChanged = true;
         owesSubtree = false;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        if (inactiveChildCount > 0) owesInactiveChildren = true;
+        for (var c = firstActive; c is not null; c = c.nextActive) c.MarkDirty();
         marked = true;
     }
 
-    /// <summary>The object became active itself: what lies below catches up with the moves it missed.</summary>
-    internal void OnActivated()
+    /// <summary>Hands the mark the inactive children missed to each of them.</summary>
+    private void SettleInactiveChildren()
     {
-        if (owesSubtree) MarkBelow();
+        if (!owesInactiveChildren) return;
+        owesInactiveChildren = false;
+        foreach (var c in children)
+        {
+            if (c.activeSelf || c.marked) continue;
+            c.dirty = true;
+            c.hasChanged = true;
+            c.owesSubtree = true;
+        }
     }
 
     /// <summary>Brings the cached pose up to date; off the active hierarchy, first pays the marks owed above.</summary>
     private void Refresh()
     {
-        if (!SceneObject.ActiveInHierarchyRaw) PayOwedAbove();
+        if (!activeInHierarchy) PayOwedAbove();
         if (dirty) Recompute();
     }
 
     private void PayOwedAbove()
     {
-        parent?.PayOwedAbove();
+        if (parent is not null)
+        {
+            parent.PayOwedAbove();
+            parent.SettleInactiveChildren();
+        }
         if (owesSubtree) MarkBelow();
+    }
+
+    /// <summary>Follows the object's own active flag; what lies below catches up with the moves it missed.</summary>
+    internal void SetActiveSelf(bool value)
+    {
+        if (activeSelf == value) return;
+        parent?.SettleInactiveChildren();
+        activeSelf = value;
+        if (parent is not null)
+        {
+            if (value)
+            {
+                parent.inactiveChildCount--;
+                parent.AddActive(this);
+            }
+            else
+            {
+                parent.RemoveActive(this);
+                parent.inactiveChildCount++;
+            }
+        }
+        if (value && owesSubtree) MarkBelow();
+    }
+
+    internal void AddChild(Transform c)
+    {
+        children.Add(c);
+        if (c.activeSelf) AddActive(c);
+        else inactiveChildCount++;
+    }
+
+    internal void RemoveChild(Transform c)
+    {
+        if (!children.Remove(c)) return;
+        if (c.inActiveList) RemoveActive(c);
+        else inactiveChildCount--;
+    }
+
+    private void AddActive(Transform c)
+    {
+        c.prevActive = null;
+        c.nextActive = firstActive;
+        if (firstActive is not null) firstActive.prevActive = c;
+        firstActive = c;
+        c.inActiveList = true;
+    }
+
+    private void RemoveActive(Transform c)
+    {
+        if (!c.inActiveList) return;
+        if (c.prevActive is not null) c.prevActive.nextActive = c.nextActive;
+        else firstActive = c.nextActive;
+        if (c.nextActive is not null) c.nextActive.prevActive = c.prevActive;
+        c.prevActive = c.nextActive = null;
+        c.inActiveList = false;
     }
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Scale, then rotation, then translation, built in place.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
         if (parent is null)
         {
             localToWorld = local;

@@ -10,6 +10,7 @@ namespace Metroguard.Engine.Tests;
 public sealed class TransformMarkingTests : EngineTest
 {
     private const int Nodes = 14;
+    private const int MaxNodes = 40;
 
     [Theory]
     [InlineData(1)]
@@ -29,14 +30,13 @@ public sealed class TransformMarkingTests : EngineTest
             t.LocalPosition = RandomVector(rand);
             nodes.Add(t);
         }
-        var changed = new bool[Nodes];
-        Array.Fill(changed, true);
+        var changed = new List<bool>(Enumerable.Repeat(true, Nodes));
 
         for (var step = 0; step < 400; step++)
         {
-            var i = rand.Range(0, Nodes);
+            var i = rand.Range(0, nodes.Count);
             var t = nodes[i];
-            switch (rand.Range(0, 7))
+            switch (rand.Range(0, 9))
             {
                 case 0:
                 case 1:
@@ -57,12 +57,35 @@ public sealed class TransformMarkingTests : EngineTest
                     break;
                 case 5:
                     {
-                        var to = rand.Range(0, 4) == 0 ? null : nodes[rand.Range(0, Nodes)];
+                        var to = rand.Range(0, 4) == 0 ? null : nodes[rand.Range(0, nodes.Count)];
                         if (to?.IsChildOf(t) == true || to == t.Parent) break;
                         t.SetParent(to, worldPositionStays: rand.Range(0, 2) == 0);
                         MarkSubtree(nodes, t, changed);
                         break;
                     }
+                case 6:
+                    {
+                        // A copy of a subtree, under one of the others.
+                        if (nodes.Count > MaxNodes) break;
+                        var under = nodes[rand.Range(0, nodes.Count)];
+                        var copy = SceneObject.Instantiate(t.SceneObject, under.IsChildOf(t) ? null : under).Transform;
+                        foreach (var c in copy.SceneObject.GetComponentsInChildren<Transform>(includeInactive: true))
+                        {
+                            nodes.Add(c);
+                            changed.Add(true);
+                        }
+                        break;
+                    }
+                case 7:
+                    if (nodes.Count(n => n.IsChildOf(t)) > nodes.Count - Nodes / 2) break;
+                    SceneObject.Destroy(t.SceneObject);
+                    for (var k = nodes.Count - 1; k >= 0; k--)
+                        if (!nodes[k].IsAlive)
+                        {
+                            nodes.RemoveAt(k);
+                            changed.RemoveAt(k);
+                        }
+                    break;
                 default:
                     // A read, which brings cached poses up to date on the way.
                     _ = t.Position;
@@ -70,7 +93,7 @@ public sealed class TransformMarkingTests : EngineTest
             }
             if (step % 3 != 0) continue;
             // Check some of them now, so some stay unread across later steps.
-            for (var k = 0; k < Nodes; k += 1 + step % 4)
+            for (var k = 0; k < nodes.Count; k += 1 + step % 4)
             {
                 Assert.True(Near(Expected(nodes[k]), nodes[k].LocalToWorld), $"seed {seed}, step {step}: pose of {nodes[k].Name}");
                 Assert.True(changed[k] == nodes[k].HasChanged, $"seed {seed}, step {step}: change flag of {nodes[k].Name} should be {changed[k]}");
@@ -98,7 +121,7 @@ public sealed class TransformMarkingTests : EngineTest
 
     private static Vector3 RandomVector(RandomSource r) => new(r.Range(-5f, 5f), r.Range(-5f, 5f), r.Range(-5f, 5f));
 
-    private static void MarkSubtree(List<Transform> nodes, Transform t, bool[] changed)
+    private static void MarkSubtree(List<Transform> nodes, Transform t, List<bool> changed)
     {
         for (var k = 0; k < nodes.Count; k++)
             if (nodes[k].IsChildOf(t)) changed[k] = true;
