@@ -11,6 +11,8 @@ public class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // The world rotation is worked out on demand: most transforms are only ever read as matrices.
+    private bool rotationStale = true;
     // Dirty and changed, and so is everything below (under inactive objects, up to their debt):
     // marking again can stop here. A new transform has nothing below it, so it starts marked.
     private bool marked = true;
@@ -130,6 +132,11 @@ public class Transform : Component
         get
         {
             if (dirty || !activeInHierarchy) Refresh();
+            if (rotationStale)
+            {
+                worldRotation = parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationStale = false;
+            }
             return worldRotation;
         }
         set
@@ -478,16 +485,8 @@ public class Transform : Component
         local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
         local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
         local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
-        if (parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        localToWorld = parent is null ? local : local * parent.LocalToWorld;
+        rotationStale = true;
         dirty = false;
         marked = false;
     }

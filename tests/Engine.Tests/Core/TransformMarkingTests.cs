@@ -96,6 +96,7 @@ public sealed class TransformMarkingTests : EngineTest
             for (var k = 0; k < nodes.Count; k += 1 + step % 4)
             {
                 Assert.True(Near(Expected(nodes[k]), nodes[k].LocalToWorld), $"seed {seed}, step {step}: pose of {nodes[k].Name}");
+                Assert.True(MathF.Abs(Quaternion.Dot(ExpectedRotation(nodes[k]), nodes[k].Rotation)) > 0.9999f, $"seed {seed}, step {step}: rotation of {nodes[k].Name}");
                 Assert.True(changed[k] == nodes[k].HasChanged, $"seed {seed}, step {step}: change flag of {nodes[k].Name} should be {changed[k]}");
             }
         }
@@ -132,6 +133,9 @@ public sealed class TransformMarkingTests : EngineTest
         var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
         return t.Parent is null ? local : local * Expected(t.Parent);
     }
+
+    private static Quaternion ExpectedRotation(Transform t) =>
+        t.Parent is null ? t.LocalRotation : Quaternion.Normalize(ExpectedRotation(t.Parent) * t.LocalRotation);
 
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
     {
