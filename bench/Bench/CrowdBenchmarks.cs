@@ -11,6 +11,7 @@ namespace Metroguard.Bench;
 /// camera. Run at several sizes to see how the cost per head grows.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CrowdBenchmarks
 {
     private const float Half = 100f;
