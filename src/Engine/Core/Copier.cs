@@ -40,7 +40,21 @@ internal static class Copier
         var rt = Runtime.Current;
         var ctx = new CopyContext();
         var targetScene = parent?.SceneObject.scene ?? rt.Scenes.CreationTarget;
-        var root = CopyTree(srcObj, null, targetScene, ctx);
+        var nodes = new List<(SceneObject From, SceneObject To)>();
+        var root = CopyTree(srcObj, null, targetScene, ctx, nodes);
+        // Components after the whole tree: the transforms of a copy lie together in memory, and
+        // so do its components, which keeps the per-frame walks over either dense.
+        foreach (var (from, to) in nodes)
+        {
+            foreach (var c in from.components)
+            {
+                if (c is Transform || !c.IsAlive) continue;
+                var copy = (Component)ComponentFactory.Create(c.GetType());
+                copy.Attach(to);
+                to.components.Add(copy);
+                ctx.map[c] = copy;
+            }
+        }
         root.Name = srcObj.Name + "(Clone)";
 
         // Component state, with references into the copied tree remapped.
@@ -78,7 +92,7 @@ internal static class Copier
         return (T)ctx.map[original];
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene scene, CopyContext ctx)
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene scene, CopyContext ctx, List<(SceneObject, SceneObject)> nodes)
     {
         var dst = SceneObject.CreateDetached(src.Name, src.Transform is RectTransform, scene);
         dst.Tag = src.Tag;
@@ -93,16 +107,9 @@ internal static class Copier
             parent.AddChild(dst.Transform);
             dst.Transform.CopyPoseFrom(src.Transform);
         }
-        foreach (var c in src.components)
-        {
-            if (c is Transform || !c.IsAlive) continue;
-            var copy = (Component)ComponentFactory.Create(c.GetType());
-            copy.Attach(dst);
-            dst.components.Add(copy);
-            ctx.map[c] = copy;
-        }
+        nodes.Add((src, dst));
         foreach (var child in src.Transform.children)
-            if (child.SceneObject.IsAlive) CopyTree(child.SceneObject, dst.Transform, scene, ctx);
+            if (child.SceneObject.IsAlive) CopyTree(child.SceneObject, dst.Transform, scene, ctx, nodes);
         return dst;
     }
 }
