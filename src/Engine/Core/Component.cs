@@ -6,10 +6,11 @@ namespace Metroguard.Engine;
 public abstract class Component : EngineObject
 {
     private SceneObject? owner;
+    private Transform? transform;
 
     public SceneObject SceneObject => owner ?? throw new InvalidOperationException("component is not attached");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? SceneObject.Transform;
 
     public override string Name
     {
@@ -25,7 +26,11 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
-    internal void Attach(SceneObject o) => owner = o;
+    internal void Attach(SceneObject o)
+    {
+        owner = o;
+        transform = o.Transform;
+    }
 
     internal void MarkDestroyed() => IsAlive = false;
 

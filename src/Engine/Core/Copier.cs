@@ -13,6 +13,8 @@ public sealed class KeepOnCopyAttribute : Attribute;
 public sealed class CopyContext
 {
     internal readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    // Plain records copied so far: one shared by two fields stays shared in the copy, and cycles end.
+    internal Dictionary<object, object>? records;
 
     /// <summary>The copy of <paramref name="o"/> if it lies inside the copied hierarchy, else <paramref name="o"/> itself.</summary>
     public T? Map<T>(T? o) where T : EngineObject
@@ -38,7 +40,21 @@ internal static class Copier
         var rt = Runtime.Current;
         var ctx = new CopyContext();
         var targetScene = parent?.SceneObject.scene ?? rt.Scenes.CreationTarget;
-        var root = CopyTree(srcObj, null, targetScene, ctx);
+        var nodes = new List<(SceneObject From, SceneObject To)>();
+        var root = CopyTree(srcObj, null, targetScene, ctx, nodes);
+        // Components after the whole tree: the transforms of a copy lie together in memory, and
+        // so do its components, which keeps the per-frame walks over either dense.
+        foreach (var (from, to) in nodes)
+        {
+            foreach (var c in from.components)
+            {
+                if (c is Transform || !c.IsAlive) continue;
+                var copy = (Component)ComponentFactory.Create(c.GetType());
+                copy.Attach(to);
+                to.components.Add(copy);
+                ctx.map[c] = copy;
+            }
+        }
         root.Name = srcObj.Name + "(Clone)";
 
         // Component state, with references into the copied tree remapped.
@@ -54,7 +70,7 @@ internal static class Copier
         if (parent is not null)
         {
             t.parent = parent;
-            parent.children.Add(t);
+            parent.AddChild(t);
             if (position is not null || worldPositionStays)
             {
                 t.Position = position ?? srcT.Position;
@@ -76,7 +92,7 @@ internal static class Copier
         return (T)ctx.map[original];
     }
 
-    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene scene, CopyContext ctx)
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene scene, CopyContext ctx, List<(SceneObject, SceneObject)> nodes)
     {
         var dst = SceneObject.CreateDetached(src.Name, src.Transform is RectTransform, scene);
         dst.Tag = src.Tag;
@@ -88,19 +104,12 @@ internal static class Copier
         if (parent is not null)
         {
             dst.Transform.parent = parent;
-            parent.children.Add(dst.Transform);
+            parent.AddChild(dst.Transform);
             dst.Transform.CopyPoseFrom(src.Transform);
         }
-        foreach (var c in src.components)
-        {
-            if (c is Transform || !c.IsAlive) continue;
-            var copy = (Component)ComponentFactory.Create(c.GetType());
-            copy.Attach(dst);
-            dst.components.Add(copy);
-            ctx.map[c] = copy;
-        }
+        nodes.Add((src, dst));
         foreach (var child in src.Transform.children)
-            if (child.SceneObject.IsAlive) CopyTree(child.SceneObject, dst.Transform, scene, ctx);
+            if (child.SceneObject.IsAlive) CopyTree(child.SceneObject, dst.Transform, scene, ctx, nodes);
         return dst;
     }
 }
@@ -140,11 +149,51 @@ public static class FieldCopier
                     return copy;
                 }
             default:
-                return v;
+                {
+                    var t = v.GetType();
+                    if (t.IsValueType) return ContainsRefs(t) ? CopyFields(v, t, ctx) : v;
+                    if (!IsPlainRecord(t)) return v;
+                    ctx.records ??= new(ReferenceEqualityComparer.Instance);
+                    if (ctx.records.TryGetValue(v, out var done)) return done;
+                    var copy = Clone(v);
+                    ctx.records[v] = copy;
+                    return CopyFields(copy, t, ctx);
+                }
         }
     }
 
-    private static bool ContainsRefs(Type t) => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).Any(f => !f.FieldType.IsValueType || ContainsRefs(f.FieldType));
+    /// <summary>
+    /// A serializable class of the game's own (not an engine object, not a framework type): data
+    /// that belongs to its holder, so a copy gets its own, with its references remapped.
+    /// </summary>
+    private static bool IsPlainRecord(Type t) => plainRecord.GetOrAdd(t, static t =>
+        t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(t) && t.Assembly != typeof(object).Assembly);
+
+    /// <summary>Replaces every field of a fresh copy (a clone or a boxed struct) by its copied value.</summary>
+    private static object CopyFields(object copy, Type t, CopyContext ctx)
+    {
+        foreach (var f in recordFields.GetOrAdd(t, static t => AllFields(t).Where(f => !f.IsDefined(typeof(NonSerializedAttribute), false)).ToArray()))
+            f.SetValue(copy, CopyValue(f.GetValue(copy), ctx));
+        return copy;
+    }
+
+    private static IEnumerable<FieldInfo> AllFields(Type t)
+    {
+        for (var x = t; x is not null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                yield return f;
+    }
+
+    private static readonly Func<object, object> Clone = typeof(object)
+        .GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
+
+    private static readonly ConcurrentDictionary<Type, bool> plainRecord = new();
+    private static readonly ConcurrentDictionary<Type, bool> hasRefs = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> recordFields = new();
+
+    private static bool ContainsRefs(Type t) => hasRefs.GetOrAdd(t, static t =>
+        !t.IsPrimitive && !t.IsEnum && AllFields(t).Any(f => !f.FieldType.IsValueType || (f.FieldType != t && ContainsRefs(f.FieldType))));
 
     private static FieldInfo[] FieldsOf(Type t) => fieldsByType.GetOrAdd(t, static type =>
     {

@@ -195,7 +195,7 @@ public sealed class Lifecycle
             c.MarkDestroyed();
         }
         var t = o.Transform;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null) t.parent.RemoveChild(t);
         else o.scene?.RemoveRoot(o);
         t.parent = null;
         o.MarkDestroyed();

@@ -27,8 +27,9 @@ public sealed class SceneObject : EngineObject
         if (parent is not null)
         {
             Transform.parent = parent;
-            parent.children.Add(Transform);
+            parent.AddChild(Transform);
             activeInHierarchy = parent.SceneObject.activeInHierarchy;
+            Transform.activeInHierarchy = activeInHierarchy;
         }
         else
         {
@@ -45,13 +46,18 @@ public sealed class SceneObject : EngineObject
         components.Add(Transform);
         this.scene = scene;
         activeInHierarchy = false;
+        Transform.activeInHierarchy = false;
         live = false;
     }
 
     /// <summary>An object in no hierarchy yet and not live, for the copier to fill.</summary>
     internal static SceneObject CreateDetached(string name, bool rect, Scene scene) => new(name, rect, scene);
 
-    internal void InitActiveSelf(bool v) => activeSelf = v;
+    internal void InitActiveSelf(bool v)
+    {
+        activeSelf = v;
+        Transform.SetActiveSelf(v);
+    }
 
     public override string Name
     {
@@ -89,6 +95,7 @@ public sealed class SceneObject : EngineObject
     {
         if (!IsAlive || activeSelf == value) return;
         activeSelf = value;
+        Transform.SetActiveSelf(value);
         var parentActive = Transform.parent?.SceneObject.activeInHierarchy ?? true;
         Runtime.Current.Lifecycle.RefreshActive(this, parentActive);
     }
@@ -96,6 +103,7 @@ public sealed class SceneObject : EngineObject
     internal void SetHierarchyState(bool inHierarchy, bool isLive)
     {
         activeInHierarchy = inHierarchy;
+        Transform.activeInHierarchy = inHierarchy;
         live = isLive;
     }
 

@@ -11,11 +11,47 @@ public class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // The world rotation is worked out on demand: most transforms are only ever read as matrices.
+    private bool rotationStale = true;
+    // Dirty and changed, and so is everything below (under inactive objects, up to their debt):
+    // marking again can stop here. A new transform has nothing below it, so it starts marked.
+    private bool marked = true;
+    // Inactive and marked alone: what lies below still owes the mark, paid on activation or on a read.
+    private bool owesSubtree;
+    // Marked without its inactive children, which owe it in turn once settled.
+    private bool owesInactiveChildren;
+    private bool hasChanged = true;
+    // Mirrors of the object's flags, so walks and reads stay on the transforms.
+    private bool activeSelf = true;
+    internal bool activeInHierarchy = true;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
+    // The children active themselves, in no particular order: the ones a move walks into. Linked
+    // through the children, so a walk touches nothing but transforms.
+    private Transform? firstActive;
+    private Transform? nextActive, prevActive;
+    private bool inActiveList;
+    private int inactiveChildCount;
 
     /// <summary>Set whenever this transform or an ancestor moved; cleared by whoever watches it.</summary>
-    public bool HasChanged { get; set; } = true;
+    public bool HasChanged
+    {
+        get
+        {
+            if (!hasChanged && !activeInHierarchy) PayOwedAbove();
+            return hasChanged;
+        }
+        set
+        {
+            // Marks still owed from above land first, or they would undo this clear later.
+            if (!value && !activeInHierarchy) PayOwedAbove();
+            hasChanged = value;
+            if (value) return;
+            // The transforms above no longer stand for a fully marked subtree.
+            marked = false;
+            for (var t = parent; t is not null && t.marked; t = t.parent) t.marked = false;
+        }
+    }
 
     public Transform? Parent
     {
@@ -67,7 +103,7 @@ public class Transform : Component
     {
         get
         {
-            if (dirty) Recompute();
+            if (dirty || !activeInHierarchy) Refresh();
             return localToWorld;
         }
     }
@@ -95,7 +131,12 @@ public class Transform : Component
     {
         get
         {
-            if (dirty) Recompute();
+            if (dirty || !activeInHierarchy) Refresh();
+            if (rotationStale)
+            {
+                worldRotation = parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+                rotationStale = false;
+            }
             return worldRotation;
         }
         set
@@ -217,11 +258,11 @@ public class Transform : Component
         }
         var go = SceneObject;
         var wasRoot = parent is null;
-        parent?.children.Remove(this);
+        parent?.RemoveChild(this);
         parent = newParent;
         if (newParent is not null)
         {
-            newParent.children.Add(this);
+            newParent.AddChild(this);
             if (wasRoot) go.Scene?.RemoveRoot(go);
             if (!ReferenceEquals(go.Scene, newParent.SceneObject.Scene))
                 go.MoveToScene(newParent.SceneObject.Scene);
@@ -323,27 +364,131 @@ public class Transform : Component
         for (var i = children.Count - 1; i >= 0; i--) children[i].SetParent(null);
     }
 
+    /// <summary>
+    /// Marks this transform and what lies below it as moved. Stops at subtrees marked already, and
+    /// at inactive objects, whose subtrees are marked when they become active or are read.
+    /// </summary>
     internal void MarkDirty()
     {
+        if (marked) return;
         dirty = true;
-        HasChanged = true;
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        hasChanged = true;
+        if (!activeSelf)
+        {
+            owesSubtree = true;
+            return;
+        }
+        MarkBelow();
+    }
+
+    private void MarkBelow()
+    {
+        dirty = true;
+        hasChanged = true;
+        owesSubtree = false;
+        if (inactiveChildCount > 0) owesInactiveChildren = true;
+        for (var c = firstActive; c is not null; c = c.nextActive) c.MarkDirty();
+        marked = true;
+    }
+
+    /// <summary>Hands the mark the inactive children missed to each of them.</summary>
+    private void SettleInactiveChildren()
+    {
+        if (!owesInactiveChildren) return;
+        owesInactiveChildren = false;
+        foreach (var c in children)
+        {
+            if (c.activeSelf || c.marked) continue;
+            c.dirty = true;
+            c.hasChanged = true;
+            c.owesSubtree = true;
+        }
+    }
+
+    /// <summary>Brings the cached pose up to date; off the active hierarchy, first pays the marks owed above.</summary>
+    private void Refresh()
+    {
+        if (!activeInHierarchy) PayOwedAbove();
+        if (dirty) Recompute();
+    }
+
+    private void PayOwedAbove()
+    {
+        if (parent is not null)
+        {
+            parent.PayOwedAbove();
+            parent.SettleInactiveChildren();
+        }
+        if (owesSubtree) MarkBelow();
+    }
+
+    /// <summary>Follows the object's own active flag; what lies below catches up with the moves it missed.</summary>
+    internal void SetActiveSelf(bool value)
+    {
+        if (activeSelf == value) return;
+        parent?.SettleInactiveChildren();
+        activeSelf = value;
+        if (parent is not null)
+        {
+            if (value)
+            {
+                parent.inactiveChildCount--;
+                parent.AddActive(this);
+            }
+            else
+            {
+                parent.RemoveActive(this);
+                parent.inactiveChildCount++;
+            }
+        }
+        if (value && owesSubtree) MarkBelow();
+    }
+
+    internal void AddChild(Transform c)
+    {
+        children.Add(c);
+        if (c.activeSelf) AddActive(c);
+        else inactiveChildCount++;
+    }
+
+    internal void RemoveChild(Transform c)
+    {
+        if (!children.Remove(c)) return;
+        if (c.inActiveList) RemoveActive(c);
+        else inactiveChildCount--;
+    }
+
+    private void AddActive(Transform c)
+    {
+        c.prevActive = null;
+        c.nextActive = firstActive;
+        if (firstActive is not null) firstActive.prevActive = c;
+        firstActive = c;
+        c.inActiveList = true;
+    }
+
+    private void RemoveActive(Transform c)
+    {
+        if (!c.inActiveList) return;
+        if (c.prevActive is not null) c.prevActive.nextActive = c.nextActive;
+        else firstActive = c.nextActive;
+        if (c.nextActive is not null) c.nextActive.prevActive = c.prevActive;
+        c.prevActive = c.nextActive = null;
+        c.inActiveList = false;
     }
 
     private void Recompute()
     {
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
-        }
+        // Scale, then rotation, then translation, built in place.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X; local.M12 *= localScale.X; local.M13 *= localScale.X;
+        local.M21 *= localScale.Y; local.M22 *= localScale.Y; local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z; local.M32 *= localScale.Z; local.M33 *= localScale.Z;
+        local.M41 = localPosition.X; local.M42 = localPosition.Y; local.M43 = localPosition.Z;
+        localToWorld = parent is null ? local : local * parent.LocalToWorld;
+        rotationStale = true;
         dirty = false;
+        marked = false;
     }
 
     internal void CopyPoseFrom(Transform src)

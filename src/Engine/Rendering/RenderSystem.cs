@@ -91,12 +91,14 @@ public sealed class RenderSystem : EngineModule
             Array.Resize(ref masks, cams.Count * 2);
         }
         var n = 0;
+        var everyLayer = true;
         for (var i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
             if (c is null || !c.IsAlive) continue;
             frustums[n] = c.Frustum;
             masks[n] = c.CullingMask;
+            everyLayer &= masks[n] == LayerMask.Everything;
             n++;
         }
 
@@ -109,7 +111,8 @@ public sealed class RenderSystem : EngineModule
             if (n > 0)
             {
                 var b = r.Bounds;
-                var layerBit = 1 << r.SceneObject.Layer;
+                // Cameras that see every layer need not look the renderer's layer up.
+                var layerBit = everyLayer ? -1 : 1 << r.SceneObject.Layer;
                 for (var k = 0; k < n && !seen; k++)
                     seen = (masks[k] & layerBit) != 0 && frustums[k].Intersects(b);
             }

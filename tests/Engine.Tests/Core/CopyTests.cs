@@ -27,6 +27,30 @@ public sealed class Shared
     public int value;
 }
 
+/// <summary>A plain record of parts, as a look or a variant list holds them.</summary>
+[Serializable]
+public sealed class Variant
+{
+    public string name = "";
+    public List<SceneObject?> parts = new();
+    public SceneObject? outside;
+    public Variant? next;
+}
+
+public struct Slot
+{
+    public Transform? at;
+    public int n;
+}
+
+public sealed class Variants : Behaviour
+{
+    public Variant?[] array = [];
+    public List<Variant> list = new();
+    public Variant? single;
+    public Slot[] slots = [];
+}
+
 public sealed class CopyTests : EngineTest
 {
     [Fact]
@@ -72,6 +96,47 @@ public sealed class CopyTests : EngineTest
         // The original is untouched.
         Assert.Same(coin, a.inside);
         Assert.Equal([coin, world, null], a.list);
+    }
+
+    [Fact]
+    public void Plain_records_are_copied_with_their_references_remapped_and_their_sharing_kept()
+    {
+        var world = new SceneObject("World");
+        var root = new SceneObject("Walker");
+        var bodyA = new SceneObject("BodyA", root.Transform);
+        var bodyB = new SceneObject("BodyB", root.Transform);
+        var a = new Variant { name = "a", parts = [bodyA, world, null], outside = world };
+        var b = new Variant { name = "b", parts = [bodyB], next = a };
+        a.next = a;
+        var v = root.AddComponent<Variants>();
+        v.array = [a, b, null];
+        v.list = [b];
+        v.single = a;
+        v.slots = [new Slot { at = bodyB.Transform, n = 4 }, new Slot { at = world.Transform, n = 5 }];
+
+        var copy = SceneObject.Instantiate(root);
+        var cv = copy.GetComponent<Variants>()!;
+        var cA = copy.Transform.Find("BodyA")!.SceneObject;
+        var cB = copy.Transform.Find("BodyB")!.SceneObject;
+        var (ca, cb) = (cv.array[0]!, cv.array[1]!);
+
+        Assert.NotSame(a, ca);
+        Assert.NotSame(b, cb);
+        Assert.Null(cv.array[2]);
+        Assert.Equal(("a", "b"), (ca.name, cb.name));
+        Assert.Equal([cA, world, null], ca.parts);
+        Assert.NotSame(a.parts, ca.parts);
+        Assert.Equal([cB], cb.parts);
+        Assert.Same(world, ca.outside);
+        // One record held in several places is one record in the copy, cycles included.
+        Assert.Same(ca, cv.single);
+        Assert.Same(cb, cv.list[0]);
+        Assert.Same(ca, cb.next);
+        Assert.Same(ca, ca.next);
+        Assert.Equal([(cB.Transform, 4), (world.Transform, 5)], cv.slots.Select(s => (s.at, s.n)));
+        // The template keeps its own.
+        Assert.Equal([bodyA, world, null], a.parts);
+        Assert.Same(bodyB.Transform, v.slots[0].at);
     }
 
     [Fact]

@@ -103,6 +103,24 @@ public sealed class VariantTests : GameTest
     }
 
     [Fact]
+    public void Copies_of_a_template_each_show_one_of_their_own_variants()
+    {
+        var (template, templateParts) = Character(3);
+        for (var i = 0; i < 12; i++)
+        {
+            var copy = SceneObject.Instantiate(template.SceneObject);
+            copy.SetActive(true);
+            Frames(1);
+            var skin = copy.GetComponent<ChangeSkin>()!;
+            var parts = skin.skinModelChange.Select(v => v!._model.Select(p => p!).ToArray()).ToArray();
+            Assert.All(parts.SelectMany(p => p), p => Assert.Same(copy.Transform, p.Transform.Parent));
+            Assert.InRange(Shown(parts), 0, 2);
+            Assert.Equal(2, copy.Transform.Children.Count(c => c.SceneObject.ActiveSelf)); // one variant of two parts
+        }
+        Assert.All(templateParts.SelectMany(p => p), p => Assert.True(p.ActiveSelf));
+    }
+
+    [Fact]
     public void Minus_one_hides_every_variant_and_an_index_shows_just_that_one()
     {
         var (skin, parts) = Character(3);
