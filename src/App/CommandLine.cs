@@ -57,11 +57,14 @@ internal static class CommandLine
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
                 Fullscreen = r.GetValue(fullscreen),
+                WindowGiven = Given(r, width) || Given(r, height) || Given(r, fullscreen),
                 Settings = settings,
             });
         });
         return root;
     }
+
+    private static bool Given(ParseResult r, Option o) => r.GetResult(o) is { Implicit: false };
 
     // Custom parsers give one plain message per bad value instead of a conversion exception.
     private static void Positive(Option<float> o, string name) => o.CustomParser = r =>

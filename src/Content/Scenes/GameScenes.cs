@@ -28,7 +28,7 @@ public static class GameScenes
         {
             // The city brings its own sun and main camera.
             new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
-            FreeModeScene.Build(scene);
+            CityExtras.Build(FreeModeScene.Build(scene).City);
             SceneKit.GameCanvas();
         });
         rt.Scenes.Register(Survival, _ => SurvivalScene.Build());
