@@ -16,6 +16,7 @@ public static class MenuScene
         new SceneObject("CameraTrans");
         var canvas = UiBuild.Canvas("Canvas");
         new SceneObject("UIManager").AddComponent<UIManager>();
+        MenuExtraPanels.Build(canvas.Transform);
         var (view, _, bar, text) = UiBuild.LoaderView(canvas.Transform, "LoadingPanel", alpha: 0f);
         SceneKit.AddLoader(view, bar, text);
         var panel = view.SceneObject.AddComponent<LoadingPanel>();

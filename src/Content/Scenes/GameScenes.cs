@@ -33,5 +33,6 @@ public static class GameScenes
         });
         rt.Scenes.Register(Survival, _ => SurvivalScene.Build());
         GameStateProvider.Register(rt);
+        Panels.SettingsState.Register(rt);
     }
 }

@@ -44,6 +44,9 @@ public sealed class LevelUpPanel : BasePanel
         PickTargets();
     }
 
+    /// <summary>A reward group by name, at any depth under the panel (the layout may wrap them in a box).</summary>
+    private Transform? Group(string name) => Transform.FindDeep(name);
+
     private static PlayerInfo Info => GameManager.Instance.manager.playerInfo;
 
     /// <summary>Finds the locked skill to offer, else the weakest skill, and the weaker normal attack.</summary>
@@ -56,20 +59,20 @@ public sealed class LevelUpPanel : BasePanel
         skilLockIndex = Array.FindIndex(skills, s => s.islock);
         if (skilLockIndex < 0)
         {
-            PanelHelp.Show(Transform.Find("GetSkillBtn"), false);
-            PanelHelp.Show(Transform.Find("GetSkillLevelUp"), true);
+            PanelHelp.Show(Group("GetSkillBtn"), false);
+            PanelHelp.Show(Group("GetSkillLevelUp"), true);
             for (var i = 0; i < skills.Length; i++)
                 if (skiLevelUpIndex < 0 || skills[i].lv < skills[skiLevelUpIndex].lv) skiLevelUpIndex = i;
-            if (skiLevelUpIndex >= 0) PanelHelp.SetIcon(Transform.Find("GetSkillLevelUp/MoneyIcon"), skills[skiLevelUpIndex].effectsprite);
+            if (skiLevelUpIndex >= 0) PanelHelp.SetIcon(Group("GetSkillLevelUp")?.Find("MoneyIcon"), skills[skiLevelUpIndex].effectsprite);
         }
         else
         {
             Log.Info(skilLockIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            PanelHelp.SetIcon(Transform.Find("GetSkillBtn/MoneyIcon"), skills[skilLockIndex].effectsprite);
+            PanelHelp.SetIcon(Group("GetSkillBtn")?.Find("MoneyIcon"), skills[skilLockIndex].effectsprite);
         }
         var p = pi.SkillP;
         skiLevelUpPutongIndex = p.Length > 1 && p[1].lv < p[0].lv ? 1 : 0;
-        if (p.Length > 0) PanelHelp.SetIcon(Transform.Find("GetFitLevelUp/MoneyIcon"), p[skiLevelUpPutongIndex].effectsprite);
+        if (p.Length > 0) PanelHelp.SetIcon(Group("GetFitLevelUp")?.Find("MoneyIcon"), p[skiLevelUpPutongIndex].effectsprite);
     }
 
     private void Press(Button? b)
