@@ -1,0 +1,156 @@
+using Metroguard.Engine;
+using Metroguard.Game.Ui;
+
+namespace Metroguard.Game.Tests.Ui;
+
+public sealed class AreaSignTests : GameTest
+{
+    private PayBuyIsLandUI Sign(int price, int coins, out SceneObject door, out SceneObject shown)
+    {
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        Vars.playerInfo.playerCoin = coins;
+        var hero = new SceneObject("Hero");
+        GameManager.Instance.player = hero;
+        var o = new SceneObject("Sign");
+        o.Transform.Position = new System.Numerics.Vector3(2, 0, 0);
+        var pay = o.AddComponent<PayBuyIsLandUI>();
+        pay.defcultNeedCoin = price;
+        pay.needCoin = price;
+        door = new SceneObject("Door");
+        shown = new SceneObject("Inside");
+        shown.SetActive(false);
+        pay.OpenDoor = [door];
+        pay.showGO = [shown];
+        return pay;
+    }
+
+    [Fact]
+    public void A_price_of_1000_is_paid_50_a_frame_and_the_20th_frame_opens_the_area()
+    {
+        var pay = Sign(1000, 2000, out var door, out var inside);
+        Frames(19);
+        Assert.Equal(50, pay.needCoin);
+        Assert.Equal(1050, Vars.playerInfo.playerCoin);
+        Assert.False(pay.opened);
+        Frames(1);
+        Assert.True(pay.opened);
+        Assert.Equal(1000, Vars.playerInfo.playerCoin);
+        Assert.True(inside.ActiveSelf);
+        Assert.False(pay.SceneObject.ActiveSelf);
+        Seconds(1);
+        Assert.Equal(PayBuyIsLandUI.OpenDoorHeight, door.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void With_120_coins_the_sign_takes_50_50_20_and_then_nothing()
+    {
+        var pay = Sign(1000, 120, out _, out _);
+        Frames(1);
+        Assert.Equal(950, pay.needCoin);
+        Frames(1);
+        Assert.Equal(900, pay.needCoin);
+        Frames(1);
+        Assert.Equal(880, pay.needCoin);
+        Frames(5);
+        Assert.Equal(880, pay.needCoin);
+        Assert.Equal(0, Vars.playerInfo.playerCoin);
+        Assert.False(pay.opened);
+    }
+
+    [Fact]
+    public void A_hero_five_units_away_pays_nothing()
+    {
+        var pay = Sign(1000, 2000, out _, out _);
+        pay.Transform.Position = new System.Numerics.Vector3(5, 0, 0);
+        Frames(5);
+        Assert.Equal(1000, pay.needCoin);
+    }
+}
+
+public sealed class SettingsRecordTests : GameTest
+{
+    [Theory]
+    [InlineData("{not json", "cannot be read")]
+    [InlineData("[1,2]", "expected an object")]
+    [InlineData("""{"frameCap": 45}""", "'frameCap'")]
+    [InlineData("""{"uiScale": 3}""", "'uiScale'")]
+    [InlineData("""{"windowMode": "2"}""", "'windowMode'")]
+    [InlineData("""{"vSync": "yes"}""", "'vSync'")]
+    [InlineData("""{"volume": 1}""", "unknown setting 'volume'")]
+    public void A_record_that_cannot_be_used_gives_the_defaults_and_names_the_problem(string text, string problem)
+    {
+        var s = GameSettings.Parse(text, out var why);
+        Assert.Contains(problem, why);
+        Assert.Equal(new GameSettings().ToJson(), s.ToJson());
+    }
+
+    [Fact]
+    public void A_record_reads_back_as_written_and_a_bad_one_warns_once()
+    {
+        var s = new GameSettings { windowMode = WindowMode.Borderless, width = 1920, height = 1080, frameCap = 0, uiScale = 1.25f, invertY = true, musicVolume = 0.3f };
+        Assert.Equal(s.ToJson(), GameSettings.Parse(s.ToJson(), out var why).ToJson());
+        Assert.Null(why);
+
+        Rt.Prefs.SetString(GameSettings.Key, "garbage");
+        var restarted = NewRuntime();
+        _ = GameSettings.Current;
+        _ = GameSettings.Current;
+        Assert.Single(Logs.Warnings, w => w.Contains("default settings", StringComparison.Ordinal));
+        Assert.Equal(30, GameSettings.Current.frameCap);
+        Assert.Equal("garbage", restarted.Prefs.GetString(GameSettings.Key));
+    }
+
+    [Theory]
+    [InlineData(SettingsOptions.FrameCapRow, 1, "60 fps")]
+    [InlineData(SettingsOptions.FrameCapRow, -1, "Uncapped")]
+    [InlineData(SettingsOptions.UiScaleRow, -1, "95 %")]
+    [InlineData(SettingsOptions.ResolutionRow, -1, "2560 x 1440")]
+    [InlineData(SettingsOptions.WindowModeRow, -1, "Full screen")]
+    public void Arrows_step_through_the_offered_values(string row, int dir, string shown)
+    {
+        var s = SettingsOptions.Step(new GameSettings(), row, dir);
+        Assert.Equal(shown, SettingsOptions.Value(s, row));
+        Assert.Null(GameSettings.Parse(s.ToJson(), out var why) is null ? "unreadable" : why);
+    }
+
+    [Fact]
+    public void Steps_stop_at_the_ends_of_a_range()
+    {
+        var s = new GameSettings { masterVolume = 1f, uiScale = GameSettings.MinUiScale };
+        Assert.Equal(1f, SettingsOptions.Step(s, SettingsOptions.MasterRow, 1).masterVolume);
+        Assert.Equal(GameSettings.MinUiScale, SettingsOptions.Step(s, SettingsOptions.UiScaleRow, -1).uiScale);
+    }
+
+    [Fact]
+    public void Applying_sets_the_window_request_the_mixer_and_the_camera_feel()
+    {
+        var area = new SceneObject("Area").AddComponent<CameraRotate>();
+        var s = new GameSettings { frameCap = 60, vSync = false, masterVolume = 0.5f, musicVolume = 0.25f, cameraSensitivity = 2f, invertY = true };
+        s.Apply(Rt);
+        var d = DisplaySettings.Of(Rt);
+        Assert.Equal(60, d.EffectiveFrameCap(30));
+        Assert.False(d.VSync);
+        var audio = AudioSystem.Of(Rt);
+        Assert.Equal(0.5f, audio.ListenerVolume);
+        Assert.Equal(0.25f, audio.GroupVolume(AudioGroup.Music));
+        Assert.Equal(2f, area.sensitivity);
+        Assert.True(area.invertY);
+    }
+}
+
+public sealed class RebindingTests : GameTest
+{
+    [Fact]
+    public void A_rebound_key_shows_its_conflicts_is_saved_and_resets_to_the_defaults()
+    {
+        Assert.True(ControlBindingsStore.Rebind("Jump", Key.J));
+        Assert.Equal(["Attack"], ControlBindingsStore.Conflicts(ControlBindings.Current, "Jump"));
+        Assert.Equal(Key.J, ControlBindings.Load(DataDir).Jump);
+        Assert.False(ControlBindingsStore.Rebind("Jump", Key.Escape));
+        Assert.Equal(Key.J, ControlBindings.Current.Jump);
+
+        ControlBindingsStore.ResetToDefaults();
+        Assert.Equal(Key.Space, ControlBindings.Load(DataDir).Jump);
+        Assert.All(ControlBindingsStore.Actions, a => Assert.Empty(ControlBindingsStore.Conflicts(ControlBindings.Current, a)));
+    }
+}
