@@ -6,15 +6,16 @@ namespace Metroguard.Content.FreeMode;
 
 /// <summary>
 /// Things in the city that open panels: a gift box near the hero start (the coin gift) and the
-/// locked Greenway yard in the park, walled in behind a gate that its area sign sells.
+/// locked Greenway pond garden in the park, walled in behind a gate that its area sign sells.
 /// </summary>
 public static class CityExtras
 {
     public const int YardPrice = 1000;
     public const string YardName = "GreenwayYard";
     public const string GiftBoxName = "GiftBox";
-    /// <summary>Yard centre and half size, from the park block's centre.</summary>
-    public static readonly Vector2 YardOffset = new(9, 3);
+    public const string SignName = "AreaSign_GreenwayGarden";
+    /// <summary>Yard centre and half size, from the park block's centre: the pond quarter, whose trees keep clear of the walls.</summary>
+    public static readonly Vector2 YardOffset = new(9.5f, 9.5f);
     public const float YardHalf = 7f, WallHeight = 3.6f, GateWidth = 5f;
 
     private static readonly Color WallColor = Color.FromBytes(150, 140, 126);
@@ -68,13 +69,15 @@ public static class CityExtras
         open.Transform.LocalPosition = new Vector3(0, WallHeight + 0.6f, -h - 0.8f);
         Cube(open, "Lamp", Vector3.Zero, new Vector3(0.6f, 0.6f, 0.6f), Flat("yard_open", Color.FromBytes(80, 220, 110), Color.FromBytes(30, 190, 70)), collider: false);
         open.SetActive(false);
-        var prize = GiftBoxAt(centre + new Vector3(0, 0, 2));
+        var prize = GiftBoxAt(centre + new Vector3(-4, 0, -4));
         prize.Transform.Parent = yard.Transform;
         prize.SetActive(false);
 
-        var sign = city.Places.TryGetValue("AreaSign_Greenway", out var s) ? s : null;
-        var signObj = sign?.SceneObject ?? new SceneObject("AreaSign_Greenway");
-        if (sign is null) signObj.Transform.Position = centre + new Vector3(3, 0, -h - 4);
+        var signObj = new SceneObject(SignName);
+        signObj.Transform.Position = centre + new Vector3(GateWidth / 2 + 3, 0, -h - 1.6f);
+        var post = Flat("yard_sign_post", Color.FromBytes(52, 58, 64));
+        Cube(signObj, "Post", new Vector3(0, 1.5f, 0), new Vector3(0.16f, 3f, 0.16f), post, collider: false);
+        Cube(signObj, "Board", new Vector3(0, 3.2f, 0), new Vector3(2.6f, 0.9f, 0.1f), Flat("yard_sign_board", Color.FromBytes(36, 96, 66)), collider: false);
         var pay = signObj.AddComponent<PayBuyIsLandUI>();
         pay.defcultNeedCoin = YardPrice;
         pay.needCoin = YardPrice;
@@ -117,7 +120,8 @@ public static class CityExtras
         r.Mesh = Mesh.Box(Vector3.One, name);
         r.SharedMaterial = m;
         if (!collider) return;
-        o.Layer = CityLayers.Climbable;
+        // Street-furniture layer: not a climbing wall, so the way in is the gate.
+        o.Layer = CityLayers.Props;
         o.AddComponent<BoxCollider>().Size = Vector3.One;
     }
 }

@@ -22,8 +22,13 @@ public static class MenuExtraPanels
         MenuPanelBuilders.Gift(canvas);
         MenuPanelBuilders.Achievements(canvas, cameraTrans);
         SettingsPanelBuilder.Build(canvas, ScenceType.MANUE, cameraTrans);
-        Corner(canvas, "giftBtn", 0, "star", "Gift", PanelType.GIFT);
-        Corner(canvas, "setBtn", 1, "settings", "Settings", PanelType.SET);
+        canvas.SceneObject.AddComponent<OpenPanelOnStart>().scene = ScenceType.MANUE;
+        // Laid out on the panels' 1280x720 frame and fitted to the screen as they are.
+        var corner = UiBuild.Rect("MenuCorner", canvas, Vector2.Zero, UiBuild.PanelSize);
+        var fit = UIManager.Instance.scaledo;
+        corner.LocalScale = new Vector3(fit.X, fit.Y, 1);
+        Corner(corner, "giftBtn", 0, "star", "Gift", PanelType.GIFT);
+        Corner(corner, "setBtn", 1, "settings", "Settings", PanelType.SET);
     }
 
     private static void Corner(Transform canvas, string name, int slot, string glyph, string label, PanelType target)

@@ -23,5 +23,6 @@ public static class GamePanels
         GamePanelBuilders.Gift(t);
         SettingsPanelBuilder.Build(t, ScenceType.GAME);
         canvas.SceneObject.AddComponent<PauseMenuKey>();
+        canvas.SceneObject.AddComponent<OpenPanelOnStart>().scene = ScenceType.GAME;
     }
 }

@@ -154,3 +154,39 @@ public sealed class RebindingTests : GameTest
         Assert.All(ControlBindingsStore.Actions, a => Assert.Empty(ControlBindingsStore.Conflicts(ControlBindings.Current, a)));
     }
 }
+
+public sealed class AchievementsTests : GameTest
+{
+    [Fact]
+    public void A_finished_reward_is_taken_once_and_then_shows_as_taken()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        Vars.achievementInfos[0].isFinish = true;
+        Vars.achievementInfos[1].isFinish = true;
+        Vars.achievementInfos[1].isGet = true;
+        var panel = Metroguard.Content.Panels.MenuPanelBuilders.Achievements(canvas.Transform, null);
+        Frames(1);
+        panel.SceneObject.SetActive(true);
+        Frames(1);
+        Assert.Equal(Vars.achievementInfos.Length, panel.items.Count);
+
+        static bool Shown(AchievementItem item, string part) => item.Transform.Find(part)!.SceneObject.ActiveSelf;
+        var taken = panel.items[1];
+        Assert.True(Shown(taken, "IsGet"));
+        Assert.False(Shown(taken, "CanGet"));
+        Assert.False(Shown(taken, "NotGet"));
+        Assert.True(Shown(panel.items[2], "NotGet"));
+
+        var coins = Vars.playerInfo.playerCoin;
+        var get = panel.items[0].Transform.Find("CanGet/Get")!.SceneObject.GetComponent<Button>()!;
+        get.Press();
+        get.Press();
+        Assert.Equal(coins + AchievementItem.Reward, Vars.playerInfo.playerCoin);
+        Assert.True(Shown(panel.items[0], "IsGet"));
+
+        panel.items[2].Transform.Find("NotGet/Get")!.SceneObject.GetComponent<Button>()!.Press();
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+}

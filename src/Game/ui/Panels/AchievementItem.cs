@@ -6,6 +6,9 @@ public sealed class AchievementItem : Behaviour
     public const int Reward = 100;
     public static readonly Color Finished = Color.FromBytes(24, 28, 36);
     public static readonly Color Unfinished = Color.White;
+    /// <summary>The item's own card behind the dark text of a finished entry, and behind the light text of an open one.</summary>
+    public static readonly Color FinishedCard = Color.FromBytes(236, 214, 160);
+    public static readonly Color UnfinishedCard = Color.FromBytes(40, 48, 66);
 
     public int index;
     /// <summary>The list it belongs to (its fourth ancestor as authored).</summary>
@@ -24,6 +27,7 @@ public sealed class AchievementItem : Behaviour
         var a = infos[id];
         var info = Part("Info")?.SceneObject.GetComponent<Text>();
         if (info is not null) info.Value = a.achievenmentInfo;
+        if (GetComponent<Image>() is { } card) card.Color = a.isFinish ? FinishedCard : UnfinishedCard;
         if (a.isFinish)
         {
             if (info is not null) info.Color = Finished;

@@ -199,7 +199,8 @@ public sealed class GameSettings
         audio.ListenerVolume = masterVolume;
         audio.SetGroupVolume(AudioGroup.Music, musicVolume);
         audio.SetGroupVolume(AudioGroup.Effects, effectsVolume);
-        if (rt.Scenes.FindObjectOfType<AudioManager>(includeInactive: true) is { bgAduio: { } bg } && bg.IsAlive) bg.Group = AudioGroup.Music;
+        // The music source joins the music group; the manager is made here if nothing has asked for it yet.
+        if (AudioManager.Instance.bgAduio is { } bg && bg.IsAlive) bg.Group = AudioGroup.Music;
 
         foreach (var cam in rt.Scenes.FindObjectsOfType<Camera>(includeInactive: true))
             if (cam.CompareTag(Camera.MainCameraTag)) cam.FieldOfView = fieldOfView;
