@@ -190,3 +190,88 @@ public sealed class AchievementsTests : GameTest
         Assert.False(panel.SceneObject.ActiveSelf);
     }
 }
+
+public sealed class PanelFrameCostTests : GameTest
+{
+    [Fact]
+    public void Signs_gift_boxes_and_the_pause_key_allocate_nothing_per_frame()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        GameManager.Instance.player = new SceneObject("Hero");
+        Metroguard.Content.Panels.GamePanelBuilders.Gift(canvas.Transform);
+        Metroguard.Content.Panels.SettingsPanelBuilder.Build(canvas.Transform, ScencePanemlType.ScenceType.GAME);
+        canvas.SceneObject.AddComponent<PauseMenuKey>();
+        var sign = new SceneObject("Sign").AddComponent<PayBuyIsLandUI>();
+        sign.Transform.Position = new System.Numerics.Vector3(40, 0, 0);
+        var box = new SceneObject("Box");
+        box.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
+        box.AddComponent<GiftBox>();
+        var corner = UiBuild.Button("Corner", canvas.Transform, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 50), "x", UiBuild.Accent);
+        corner.SceneObject.AddComponent<MenuButton>();
+        Frames(10);
+
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Frames(30);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+}
+
+public sealed class GiftPanelsTests : GameTest
+{
+    private readonly LocalAdPlatform ads;
+
+    public GiftPanelsTests()
+    {
+        ads = Rt.Module<LocalAdPlatform>();
+        ads.Settings.VideoSeconds = 0;
+        _ = Orvyn_ADS_GOOGLE.Instance;
+        UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+    }
+
+    [Theory]
+    [InlineData(false, 500)]
+    [InlineData(true, 1000)]
+    public void The_city_gift_shows_its_buttons_after_two_seconds_and_pays(bool video, int coins)
+    {
+        var canvas = SceneObject.Find("Canvas")!.Transform;
+        var gift = Metroguard.Content.Panels.GamePanelBuilders.Gift(canvas);
+        Frames(2);
+        gift.SceneObject.SetActive(true);
+        Frames(1);
+        Assert.False(gift.getBtn!.SceneObject.ActiveSelf);
+        Seconds(2.1f);
+        Assert.True(gift.getBtn.SceneObject.ActiveSelf);
+        Assert.True(gift.closeBtn!.SceneObject.ActiveSelf);
+        var before = Vars.playerInfo.playerCoin;
+        (video ? gift.doubleBtn! : gift.getBtn).Press();
+        Frames(5);
+        Assert.Equal(before + coins, Vars.playerInfo.playerCoin);
+        Assert.False(gift.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_gift_gives_hero_one_for_a_watched_video()
+    {
+        var canvas = SceneObject.Find("Canvas")!.Transform;
+        var gift = Metroguard.Content.Panels.MenuPanelBuilders.Gift(canvas);
+        Frames(2);
+        gift.SceneObject.SetActive(true);
+        Assert.False(Vars.playerInfo.skinInfos[1].isLock);
+        gift.getBtn!.Press();
+        Frames(5);
+        Assert.True(Vars.playerInfo.skinInfos[1].isLock);
+        Assert.False(gift.getBtn.SceneObject.ActiveSelf);
+        Seconds(2.1f);
+        gift.closeBtn!.Press();
+        Assert.False(gift.SceneObject.ActiveSelf);
+    }
+}
