@@ -59,8 +59,9 @@ public static class SettingsPanelBuilder
             var at = new Vector2(col == 0 ? -262 : 262, 170 - row * 56);
             var rt = UiBuild.Rect("Row_" + actions[i], page, at, new Vector2(500, 50));
             PanelKit.Sliced(rt, "panel", PanelKit.Inset, catches: false);
-            PanelKit.Label("Title", rt, new Vector2(-90, 0), new Vector2(290, 44), SettingsOptions.ActionTitle(actions[i]), 22, PanelKit.Ink, TextAlignment.MiddleLeft);
-            var key = PanelKit.Button("Key_" + actions[i], rt, new Vector2(160, 0), new Vector2(160, 42), "", PanelKit.Inset, 22);
+            PanelKit.Label("Title", rt, new Vector2(-130, 0), new Vector2(210, 44), SettingsOptions.ActionTitle(actions[i]), 22, PanelKit.Ink, TextAlignment.MiddleLeft);
+            PanelKit.Label("Pad", rt, new Vector2(40, 0), new Vector2(120, 44), "", 18, PanelKit.Muted);
+            var key = PanelKit.Button("Key_" + actions[i], rt, new Vector2(176, 0), new Vector2(132, 42), "", PanelKit.Inset, 22);
             key.Transform.Find("Text")!.SceneObject.GetComponent<Text>()!.Color = PanelKit.Ink;
         }
         PanelKit.Label("KeysStatus", page, new Vector2(-130, -178), new Vector2(740, 40), "", 22, PanelKit.Ink);

@@ -275,3 +275,59 @@ public sealed class GiftPanelsTests : GameTest
         Assert.False(gift.SceneObject.ActiveSelf);
     }
 }
+
+public sealed class PadBindingTests : GameTest
+{
+    [Fact]
+    public void A_bound_pad_button_holds_its_actions_key_for_as_long_as_it_is_held()
+    {
+        GameSettings.Current.Apply(Rt);
+        var input = Rt.Input;
+        input.GamepadConnected = true;
+        input.SetButton(GamepadButton.South, true);
+        Frames(1);
+        Assert.True(input.GetKey(ControlBindings.Current.Jump));
+        Frames(3);
+        Assert.True(input.GetKey(ControlBindings.Current.Jump));
+        input.SetButton(GamepadButton.South, false);
+        Frames(1);
+        Assert.False(input.GetKey(ControlBindings.Current.Jump));
+    }
+
+    [Theory]
+    [InlineData("""{"pad": {"Jump": "North"}}""", "Jump", GamepadButton.North, null)]
+    [InlineData("""{"pad": {"Jump": ""}}""", "Jump", null, null)]
+    [InlineData("""{"pad": {"Jump": "Start"}}""", "Jump", GamepadButton.South, "'pad.Jump'")]
+    [InlineData("""{"pad": {"Dance": "North"}}""", "Jump", GamepadButton.South, "unknown action 'Dance'")]
+    [InlineData("""{"pad": 3}""", "Jump", GamepadButton.South, "'pad' must be an object")]
+    public void Pad_entries_read_as_written_and_bad_ones_are_named(string text, string action, GamepadButton? button, string? problem)
+    {
+        var s = GameSettings.Parse(text, out var why);
+        Assert.Equal(button, s.pad.Get(action));
+        if (problem is null) Assert.Null(why);
+        else Assert.Contains(problem, why);
+        Assert.Equal(s.ToJson(), GameSettings.Parse(s.ToJson(), out _).ToJson());
+    }
+
+    [Fact]
+    public void The_controls_page_takes_a_pad_button_and_flags_the_clash()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        var panel = Metroguard.Content.Panels.SettingsPanelBuilder.Build(canvas.Transform, ScencePanemlType.ScenceType.GAME);
+        Frames(2);
+        panel.SceneObject.SetActive(true);
+        panel.Transform.FindDeep("Tab_Controls")!.SceneObject.GetComponent<Button>()!.Press();
+        panel.Transform.FindDeep("Key_Attack")!.SceneObject.GetComponent<Button>()!.Press();
+        Assert.Equal("Attack", panel.listening);
+        Rt.Input.GamepadConnected = true;
+        Rt.Input.SetButton(GamepadButton.South, true);
+        Frames(1);
+        Assert.Null(panel.listening);
+        Assert.Equal(GamepadButton.South, GameSettings.Current.pad.Get("Attack"));
+        Assert.Equal(["Jump"], GameSettings.Current.pad.Conflicts("Attack"));
+        Assert.Contains("Attack", panel.Transform.FindDeep("KeysStatus")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Contains("South", Prefs.GetString(GameSettings.Key));
+    }
+}

@@ -23,7 +23,7 @@ public sealed class SetPanel : BasePanel
     public string? listening;
 
     private readonly List<(string Row, Text? Value)> rows = new();
-    private readonly List<(string Action, Text? Label)> keys = new();
+    private readonly List<(string Action, Text? Label, Text? Pad)> keys = new();
     private readonly List<(Transform Page, Button? Tab)> pages = new();
     private Text? keysStatus;
     private int escFrame = -1;
@@ -57,7 +57,7 @@ public sealed class SetPanel : BasePanel
             if (t is null) continue;
             var a = action;
             PanelHelp.Wire(t.SceneObject.GetComponent<Button>(), () => Listen(a));
-            keys.Add((action, t.Find("Text")?.SceneObject.GetComponent<Text>()));
+            keys.Add((action, t.Find("Text")?.SceneObject.GetComponent<Text>(), t.Parent?.Find("Pad")?.SceneObject.GetComponent<Text>()));
         }
         PanelHelp.Wire(Transform.FindDeep("ResetKeys")?.SceneObject.GetComponent<Button>(), OnResetKeys);
         keysStatus = Transform.FindDeep("KeysStatus")?.SceneObject.GetComponent<Text>();
@@ -89,6 +89,16 @@ public sealed class SetPanel : BasePanel
         if (input.GetKeyDown(Key.Escape) || input.GetButtonDown(GamepadButton.Start))
         {
             escFrame = Time.FrameCount;
+            listening = null;
+            Refresh();
+            return;
+        }
+        for (var b = GamepadButton.South; b <= GamepadButton.DpadRight; b++)
+        {
+            if (!input.GetButtonDown(b) || PadBindings.IsReserved(b)) continue;
+            var s = GameSettings.Current.Clone();
+            s.pad.Set(listening, b);
+            GameSettings.Use(s);
             listening = null;
             Refresh();
             return;
@@ -132,6 +142,9 @@ public sealed class SetPanel : BasePanel
     {
         listening = null;
         ControlBindingsStore.ResetToDefaults();
+        var s = GameSettings.Current.Clone();
+        s.pad = PadBindings.Defaults();
+        GameSettings.Use(s);
         AudioManager.Instance.PlayBtnAudio(SoundType.BTN01);
         Refresh();
     }
@@ -144,19 +157,27 @@ public sealed class SetPanel : BasePanel
             if (value is not null) value.Value = SettingsOptions.Value(s, row);
         var b = ControlBindings.Current;
         var clash = new List<string>();
-        foreach (var (action, label) in keys)
+        foreach (var (action, label, padLabel) in keys)
         {
-            var conflicts = ControlBindingsStore.Conflicts(b, action);
-            if (conflicts.Count > 0) clash.Add(SettingsOptions.ActionTitle(action));
-            if (label is null) continue;
-            label.Value = listening == action ? "Press a key..." : SettingsOptions.KeyName(ControlBindingsStore.Get(b, action));
-            label.Color = conflicts.Count > 0 && listening != action ? ConflictColor : UiColors.Ink;
+            var keyClash = ControlBindingsStore.Conflicts(b, action).Count > 0;
+            var padClash = s.pad.Conflicts(action).Count > 0;
+            if (keyClash || padClash) clash.Add(SettingsOptions.ActionTitle(action));
+            if (label is not null)
+            {
+                label.Value = listening == action ? "Press..." : SettingsOptions.KeyName(ControlBindingsStore.Get(b, action));
+                label.Color = keyClash && listening != action ? ConflictColor : UiColors.Ink;
+            }
+            if (padLabel is not null)
+            {
+                padLabel.Value = PadBindings.Name(s.pad.Get(action));
+                padLabel.Color = padClash ? ConflictColor : KeyColor;
+            }
         }
         if (keysStatus is not null)
         {
-            keysStatus.Value = listening is not null ? "Press the new key for " + SettingsOptions.ActionTitle(listening) + " (Esc cancels)"
-                : clash.Count > 0 ? "Same key on: " + string.Join(", ", clash)
-                : "Click an action, then press its new key. Esc is fixed.";
+            keysStatus.Value = listening is not null ? "Press a key or pad button for " + SettingsOptions.ActionTitle(listening) + " (Esc cancels)"
+                : clash.Count > 0 ? "Shared by: " + string.Join(", ", clash)
+                : "Click a key, then press a key or pad button. Esc and Start are fixed.";
             keysStatus.Color = listening is null && clash.Count > 0 ? ConflictColor : KeyColor;
         }
         var gm = GameManager.Instance;

@@ -32,8 +32,15 @@ public sealed class GameSettings
     public float effectsVolume = 1f;
     public float cameraSensitivity = 1f;
     public bool invertY;
+    /// <summary>Gamepad buttons of the actions (their keys live in "controls.json").</summary>
+    public PadBindings pad = PadBindings.Defaults();
 
-    public GameSettings Clone() => (GameSettings)MemberwiseClone();
+    public GameSettings Clone()
+    {
+        var c = (GameSettings)MemberwiseClone();
+        c.pad = pad.Clone();
+        return c;
+    }
 
     // ---- the runtime's copy ----
 
@@ -130,6 +137,12 @@ public sealed class GameSettings
             case nameof(effectsVolume): return Float(name, value, 0, 1, out effectsVolume);
             case nameof(cameraSensitivity): return Float(name, value, MinSensitivity, MaxSensitivity, out cameraSensitivity);
             case nameof(invertY): return Bool(name, value, out invertY);
+            case nameof(pad):
+                {
+                    var p = PadBindings.Parse(value, out var problem);
+                    if (p is not null) pad = p;
+                    return problem;
+                }
             default: return $"unknown setting '{name}'";
         }
     }
@@ -182,6 +195,7 @@ public sealed class GameSettings
         [nameof(effectsVolume)] = effectsVolume,
         [nameof(cameraSensitivity)] = cameraSensitivity,
         [nameof(invertY)] = invertY,
+        [nameof(pad)] = pad.ToJson(),
     };
 
     // ---- applying ----
@@ -209,6 +223,7 @@ public sealed class GameSettings
             area.sensitivity = cameraSensitivity;
             area.invertY = invertY;
         }
+        rt.Module<PadActions>().Pad = pad;
         ApplyUiScale(rt);
     }
 
