@@ -25,8 +25,12 @@ public static class MenuExtraPanels
         canvas.SceneObject.AddComponent<OpenPanelOnStart>().scene = ScenceType.MANUE;
         // Laid out on the panels' 1280x720 frame and fitted to the screen as they are.
         var corner = UiBuild.Rect("MenuCorner", canvas, Vector2.Zero, UiBuild.PanelSize);
-        var fit = UIManager.Instance.scaledo;
+        // The manager's own creation step may not have run while the scene builds.
+        var ui = UIManager.Instance;
+        ui.InitPanel();
+        var fit = ui.scaledo;
         corner.LocalScale = new Vector3(fit.X, fit.Y, 1);
+        canvas.SceneObject.AddComponent<ScreenFit>().extra = [corner];
         Corner(corner, "giftBtn", 0, "star", "Gift", PanelType.GIFT);
         Corner(corner, "setBtn", 1, "settings", "Settings", PanelType.SET);
     }

@@ -23,6 +23,7 @@ public static class GamePanels
         GamePanelBuilders.Gift(t);
         SettingsPanelBuilder.Build(t, ScenceType.GAME);
         canvas.SceneObject.AddComponent<PauseMenuKey>();
+        canvas.SceneObject.AddComponent<ScreenFit>();
         canvas.SceneObject.AddComponent<OpenPanelOnStart>().scene = ScenceType.GAME;
     }
 }

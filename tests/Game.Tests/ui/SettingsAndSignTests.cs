@@ -331,3 +331,23 @@ public sealed class PadBindingTests : GameTest
         Assert.Contains("South", Prefs.GetString(GameSettings.Key));
     }
 }
+
+public sealed class ScreenFitTests : GameTest
+{
+    [Fact]
+    public void Panels_are_refitted_when_the_window_changes_size()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        var panel = Metroguard.Content.Panels.GamePanelBuilders.Defeat(canvas.Transform);
+        canvas.SceneObject.AddComponent<ScreenFit>();
+        Frames(2);
+        Assert.Equal(1f, panel.Transform.LocalScale.X, 4);
+        Rt.Screen.Width = 1920;
+        Rt.Screen.Height = 1080;
+        Frames(1);
+        Assert.Equal(1.5f, panel.Transform.LocalScale.X, 4);
+        Assert.Equal(1.5f, panel.Transform.LocalScale.Y, 4);
+    }
+}
