@@ -351,3 +351,93 @@ public sealed class ScreenFitTests : GameTest
         Assert.Equal(1.5f, panel.Transform.LocalScale.Y, 4);
     }
 }
+
+public sealed class PauseKeyTests : GameTest
+{
+    private readonly SetPanel set;
+    private readonly LevelUpPanel levelUp;
+
+    public PauseKeyTests()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        levelUp = Metroguard.Content.Panels.GamePanelBuilders.LevelUp(canvas.Transform);
+        set = Metroguard.Content.Panels.SettingsPanelBuilder.Build(canvas.Transform, ScencePanemlType.ScenceType.GAME);
+        canvas.SceneObject.AddComponent<PauseMenuKey>();
+        Frames(2);
+    }
+
+    private void Esc()
+    {
+        Rt.Input.SetKey(Key.Escape, true);
+        Frames(1);
+        Rt.Input.SetKey(Key.Escape, false);
+        Frames(1);
+    }
+
+    [Fact]
+    public void Esc_leaves_another_open_panel_alone()
+    {
+        levelUp.SceneObject.SetActive(true);
+        Time.TimeScale = 0;
+        Esc();
+        Assert.False(set.SceneObject.ActiveSelf);
+        Assert.True(levelUp.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Esc_during_a_key_capture_cancels_it_and_keeps_the_settings_open()
+    {
+        Esc();
+        Assert.True(set.SceneObject.ActiveSelf);
+        Assert.Equal(0, Time.TimeScale);
+        set.Listen("Jump");
+        Esc();
+        Assert.Null(set.listening);
+        Assert.True(set.SceneObject.ActiveSelf);
+        Assert.Equal(Key.Space, ControlBindings.Current.Jump);
+        Esc();
+        Assert.False(set.SceneObject.ActiveSelf);
+        Assert.Equal(1, Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_pad_start_button_opens_and_closes_the_settings()
+    {
+        Rt.Input.SetButton(GamepadButton.Start, true);
+        Frames(1);
+        Rt.Input.SetButton(GamepadButton.Start, false);
+        Frames(1);
+        Assert.True(set.SceneObject.ActiveSelf);
+        Rt.Input.SetButton(GamepadButton.Start, true);
+        Frames(1);
+        Assert.False(set.SceneObject.ActiveSelf);
+        Assert.Equal(1, Time.TimeScale);
+    }
+}
+
+public sealed class SoundToggleTests : GameTest
+{
+    [Fact]
+    public void A_mute_that_outlived_its_scene_shows_as_muted_and_the_toggle_brings_the_sound_back()
+    {
+        var canvas = UiBuild.Canvas("Canvas");
+        new SceneObject("UIManager").AddComponent<UIManager>();
+        new SceneObject("GameManager").AddComponent<GameManager>();
+        AudioManager.Instance.AudioMute(0f);
+        var set = Metroguard.Content.Panels.SettingsPanelBuilder.Build(canvas.Transform, ScencePanemlType.ScenceType.MANUE);
+        Frames(2);
+        Assert.True(GameManager.Instance.audioMute);
+        set.SceneObject.SetActive(true);
+        Assert.False(set.soundBtn!.Transform.Find("Check")!.SceneObject.ActiveSelf);
+        set.soundBtn.Press();
+        Assert.False(GameManager.Instance.audioMute);
+        Assert.Equal(SetPanel.UnmutedVolume, AudioManager.Instance.bgAduio.Volume);
+        Assert.True(set.soundBtn.Transform.Find("Check")!.SceneObject.ActiveSelf);
+
+        // In the menu the home button only closes the panel.
+        set.homeBtn!.Press();
+        Assert.False(set.SceneObject.ActiveSelf);
+    }
+}

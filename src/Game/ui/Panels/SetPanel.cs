@@ -31,6 +31,9 @@ public sealed class SetPanel : BasePanel
     public override void InitPanelType()
     {
         base.InitPanelType();
+        // The sound source outlives the scene and so does a mute; the new scene's flag tells it as it is.
+        var audio = AudioManager.Instance;
+        if (audio.btnAduio is { } click && click.IsAlive) GameManager.Instance.audioMute = click.Volume == 0f;
         InitBtn();
         // Whatever the record holds is in effect from the scene's first frame.
         GameSettings.Current.Apply(Runtime.Current);
