@@ -25,10 +25,11 @@ public static class MenuExtraPanels
         canvas.SceneObject.AddComponent<OpenPanelOnStart>().scene = ScenceType.MANUE;
         // Laid out on the panels' 1280x720 frame and fitted to the screen as they are.
         var corner = UiBuild.Rect("MenuCorner", canvas, Vector2.Zero, UiBuild.PanelSize);
-        // The manager's own creation step may not have run while the scene builds.
-        var ui = UIManager.Instance;
-        ui.InitPanel();
-        var fit = ui.scaledo;
+        // The scene's own manager, not the singleton lookup (which would pin it while the scene is
+        // still loading); its creation step may not have run yet either.
+        var ui = SceneObject.Find("UIManager")?.GetComponent<UIManager>();
+        ui?.InitPanel();
+        var fit = ui?.scaledo ?? System.Numerics.Vector2.One;
         corner.LocalScale = new Vector3(fit.X, fit.Y, 1);
         canvas.SceneObject.AddComponent<ScreenFit>().extra = [corner];
         Corner(corner, "giftBtn", 0, "star", "Gift", PanelType.GIFT);

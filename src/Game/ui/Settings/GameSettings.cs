@@ -35,6 +35,11 @@ public sealed class GameSettings
     /// <summary>Gamepad buttons of the actions (their keys live in "controls.json").</summary>
     public PadBindings pad = PadBindings.Defaults();
 
+    /// <summary>The lens the city is authored with; the setting scales the camera's own lens changes by its ratio to this.</summary>
+    public const float AuthoredFov = 60f;
+
+    public float FovFactor => fieldOfView / AuthoredFov;
+
     public GameSettings Clone()
     {
         var c = (GameSettings)MemberwiseClone();
