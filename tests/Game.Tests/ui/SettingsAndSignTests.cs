@@ -292,6 +292,14 @@ public sealed class PadBindingTests : GameTest
         input.SetButton(GamepadButton.South, false);
         Frames(1);
         Assert.False(input.GetKey(ControlBindings.Current.Jump));
+
+        // A pad that goes away while a button is held lets the key go.
+        input.SetButton(GamepadButton.West, true);
+        Frames(1);
+        Assert.True(input.GetKey(ControlBindings.Current.Attack));
+        input.GamepadConnected = false;
+        Frames(1);
+        Assert.False(input.GetKey(ControlBindings.Current.Attack));
     }
 
     [Theory]

@@ -124,9 +124,13 @@ public sealed class PadActions : EngineModule
 
     public PadBindings Pad { get; set; } = PadBindings.Defaults();
 
+    private int heldCount;
+
     public override void FrameStart()
     {
         var input = Runtime.Input;
+        // Nothing to do without a pad unless a button was held when it went away.
+        if (!input.GamepadConnected && heldCount == 0) return;
         var keys = ControlBindings.Current;
         var actions = ControlBindingsStore.Actions;
         for (var i = 0; i < actions.Length; i++)
@@ -140,6 +144,7 @@ public sealed class PadActions : EngineModule
             }
             else input.SetKey(heldKey[i], false);
             held[i] = down;
+            heldCount += down ? 1 : -1;
         }
     }
 }
