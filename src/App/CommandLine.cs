@@ -24,6 +24,7 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen" };
         var gameType = new Option<int?>("--game-type") { Description = "Game mode: 1 mission levels, 2 story, 3 siege, 4 survival" };
         var hero = new Option<int?>("--hero") { Description = "Hero to play (index of the hero list)" };
+        var panel = new Option<string?>("--panel") { Description = "Panel to open on the first frame (RANKUP, GAMEOVER, MESSION, GIFT, SET, ACHIEVEMENT...)" };
 
         Positive(dt, "--dt");
         NotNegative(frames, "--frames");
@@ -35,13 +36,14 @@ internal static class CommandLine
 
         var root = new RootCommand("Metroguard: an open-city action game")
         {
-            headless, dt, frames, seed, scene, dataDir, input, dump, shot, atFrame, width, height, fullscreen, gameType, hero,
+            headless, dt, frames, seed, scene, dataDir, input, dump, shot, atFrame, width, height, fullscreen, gameType, hero, panel,
         };
         root.SetAction(r =>
         {
             var settings = new Dictionary<string, string>(StringComparer.Ordinal);
             if (r.GetValue(gameType) is { } gt) settings["game-type"] = gt.ToString(CultureInfo.InvariantCulture);
             if (r.GetValue(hero) is { } h) settings["hero"] = h.ToString(CultureInfo.InvariantCulture);
+            if (r.GetValue(panel) is { Length: > 0 } pn) settings["panel"] = pn;
             return run(new LaunchOptions
             {
                 Headless = r.GetValue(headless),
@@ -57,11 +59,14 @@ internal static class CommandLine
                 Width = r.GetValue(width),
                 Height = r.GetValue(height),
                 Fullscreen = r.GetValue(fullscreen),
+                WindowGiven = Given(r, width) || Given(r, height) || Given(r, fullscreen),
                 Settings = settings,
             });
         });
         return root;
     }
+
+    private static bool Given(ParseResult r, Option o) => r.GetResult(o) is { Implicit: false };
 
     // Custom parsers give one plain message per bad value instead of a conversion exception.
     private static void Positive(Option<float> o, string name) => o.CustomParser = r =>

@@ -17,6 +17,8 @@ internal sealed record LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>--width, --height or --fullscreen was given: the window keeps them over the stored settings.</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>Game options handed to the game through the runtime's settings.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 

@@ -17,6 +17,10 @@ internal static class Launcher
             Settings = o.Settings,
         });
         rt.Screen.Fullscreen = o.Fullscreen;
+        // The window as the command line opens it; the game's stored settings replace what it did not fix.
+        var display = DisplaySettings.Of(rt);
+        display.Set(o.Fullscreen ? WindowMode.Borderless : WindowMode.Windowed, o.Width, o.Height, true, null, 1f);
+        display.WindowFixed = o.WindowGiven;
         try
         {
             GameContent.Register(rt);

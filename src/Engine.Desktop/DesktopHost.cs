@@ -91,6 +91,8 @@ public static class DesktopHost
         var audio = StartAudio(runtime);
         var rs = RenderSystem.Of(runtime);
         var targetFps = int.MinValue;
+        var displayApplied = 0;
+        var vsyncOn = options.VSync;
         var frame = 0;
         var shotTaken = false;
         var physicalKeys = new bool[KeyMap.Length];
@@ -101,9 +103,16 @@ public static class DesktopHost
             {
                 if (Raylib.WindowShouldClose() || runtime.CloseRequested) break;
                 frame++;
-                if (runtime.Time.TargetFrameRate != targetFps)
+                var display = runtime.FindModule<DisplaySettings>();
+                if (display is not null && display.Version != displayApplied)
                 {
-                    targetFps = runtime.Time.TargetFrameRate;
+                    displayApplied = display.Version;
+                    ApplyDisplay(runtime, display, ref vsyncOn);
+                }
+                var fps = display?.EffectiveFrameCap(runtime.Time.TargetFrameRate) ?? runtime.Time.TargetFrameRate;
+                if (fps != targetFps)
+                {
+                    targetFps = fps;
                     Raylib.SetTargetFPS(Math.Max(0, targetFps));
                 }
 
@@ -234,6 +243,41 @@ public static class DesktopHost
     {
         Raylib.ToggleBorderlessWindowed();
         runtime.Screen.Fullscreen = !runtime.Screen.Fullscreen;
+    }
+
+    /// <summary>Window mode, size and vsync as the game asked; the frame cap is read every frame.</summary>
+    private static void ApplyDisplay(Runtime runtime, DisplaySettings d, ref bool vsyncOn)
+    {
+        if (d.VSync != vsyncOn)
+        {
+            if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            vsyncOn = d.VSync;
+        }
+        if (d.WindowFixed) return;
+        var borderless = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        var full = Raylib.IsWindowFullscreen();
+        // Back to a plain window first: size changes and the other full-screen kind start from there.
+        if (borderless && d.Mode != WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        if (full && d.Mode != WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        switch (d.Mode)
+        {
+            case WindowMode.Windowed:
+                if (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height) Raylib.SetWindowSize(d.Width, d.Height);
+                break;
+            case WindowMode.Borderless:
+                if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+                break;
+            case WindowMode.Fullscreen:
+                if (!Raylib.IsWindowFullscreen())
+                {
+                    // Exclusive full screen takes the window's size as the video mode.
+                    Raylib.SetWindowSize(d.Width, d.Height);
+                    Raylib.ToggleFullscreen();
+                }
+                break;
+        }
+        runtime.Screen.Fullscreen = d.Mode != WindowMode.Windowed;
     }
 
     private static void DrawOverlays(OverlayContext ctx, Runtime runtime)

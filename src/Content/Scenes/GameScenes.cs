@@ -28,10 +28,11 @@ public static class GameScenes
         {
             // The city brings its own sun and main camera.
             new SceneObject(nameof(GameManager)).AddComponent<GameManager>();
-            FreeModeScene.Build(scene);
+            CityExtras.Build(FreeModeScene.Build(scene).City);
             SceneKit.GameCanvas();
         });
         rt.Scenes.Register(Survival, _ => SurvivalScene.Build());
         GameStateProvider.Register(rt);
+        Panels.SettingsState.Register(rt);
     }
 }

@@ -12,6 +12,8 @@ public static class SceneKit
     {
         var canvas = UiBuild.Canvas("Canvas");
         new SceneObject("UIManager").AddComponent<UIManager>();
+        // Under the loader view, so a load started from a panel covers it.
+        GamePanels.Build(canvas);
         var (view, _, bar, text) = UiBuild.LoaderView(canvas.Transform, "GameLoadingPanel", alpha: 0f);
         AddLoader(view, bar, text);
         var panel = view.SceneObject.AddComponent<GameLoadingPanel>();

@@ -15,6 +15,7 @@ public sealed class AudioSource : ToggleComponent, ILiveListed
     private float volume = 1f;
     private float pitch = 1f;
     private bool mute;
+    private AudioGroup group;
     private bool playing;
     private bool paused;
     private double time;
@@ -51,6 +52,17 @@ public sealed class AudioSource : ToggleComponent, ILiveListed
         }
     }
 
+    /// <summary>The mixer group whose volume also scales this source.</summary>
+    public AudioGroup Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            Sys?.VolumeChanged(this);
+        }
+    }
+
     public bool Mute
     {
         get => mute;
@@ -81,8 +93,8 @@ public sealed class AudioSource : ToggleComponent, ILiveListed
         }
     }
 
-    /// <summary>Volume sent to the device: own volume, mute and the listener.</summary>
-    public float EffectiveVolume => mute ? 0f : volume * (Sys?.ListenerVolume ?? 1f);
+    /// <summary>Volume sent to the device: own volume, mute, the group and the listener.</summary>
+    public float EffectiveVolume => mute ? 0f : volume * (Sys is { } sys ? sys.ListenerVolume * sys.GroupVolume(group) : 1f);
 
     private AudioSystem? Sys => Runtime.HasCurrent ? AudioSystem.Of(Runtime.Current) : null;
 

@@ -108,9 +108,13 @@ public sealed class GameManager : BaseMonoManger<GameManager>
 
     private void GameOver()
     {
-        // The GAMEOVER panel is opened here once the panel framework exists.
+        ShowGamePanel(ScencePanemlType.PanelType.GAMEOVER);
         Time.TimeScale = 0;
     }
+
+    /// <summary>Opens a panel of the game scene's registry.</summary>
+    private static void ShowGamePanel(ScencePanemlType.PanelType type) =>
+        UIManager.Instance.GetPanel(ScencePanemlType.ScenceType.GAME, type)?.SceneObject.SetActive(true);
 
     // ---- crime, coins, experience ----
 
@@ -160,7 +164,7 @@ public sealed class GameManager : BaseMonoManger<GameManager>
         {
             pi.leve += 1;
             pi.exp = 0;
-            // The RANKUP panel opens here once the panel framework exists.
+            ShowGamePanel(ScencePanemlType.PanelType.RANKUP);
             Time.TimeScale = 0;
         }
         // In modes above 1 the HUD's level display refresh is added with the in-game HUD.

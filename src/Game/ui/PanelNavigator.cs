@@ -73,8 +73,13 @@ public sealed class PanelNavigator : Behaviour
 
         if (back)
         {
-            if (adClose != null) adClose.Press();
-            else panel?.OnBack();
+            // A settings page waiting for a key takes every key, Esc included.
+            if (panel is SetPanel { listening: not null }) return;
+            if (BackPress.TryTake())
+            {
+                if (adClose != null) adClose.Press();
+                else panel?.OnBack();
+            }
             UpdateFrame();
             return;
         }

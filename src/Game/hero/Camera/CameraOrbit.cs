@@ -18,7 +18,7 @@ internal static class CameraOrbit
         rotateY += dx * (aiming ? AimingYawSpeed : YawSpeed);
         // Not Math.Clamp: reversed limits from the editor must not throw.
         rotateX = MathF.Max(rotateXmin.X, MathF.Min(rotateXmin.Y, rotateX + dy * blockY));
-        var fov = !flying && rotateX < rotateXmin.X + 5f ? rotateX + 40f : BaseFov;
+        var fov = (!flying && rotateX < rotateXmin.X + 5f ? rotateX + 40f : BaseFov) * GameSettings.Current.FovFactor;
         if (Camera.Main is { } cam) cam.FieldOfView = MathX.LerpUnclamped(cam.FieldOfView, fov, 0.1f);
     }
 

@@ -13,6 +13,9 @@ public sealed class CameraRotate : Behaviour, IDragHandler
     public const float DragScale = 0.1f;
 
     public Modularity.CamrigFloowTarget? cameraFollow;
+    /// <summary>From the settings: turn speed factor and an upside-down vertical axis.</summary>
+    public float sensitivity = 1f;
+    public bool invertY;
 
     public void OnDrag(PointerEventData eventData) => Turn(eventData.Delta);
 
@@ -28,6 +31,7 @@ public sealed class CameraRotate : Behaviour, IDragHandler
     {
         var target = cameraFollow;
         if (target is null || !target.IsAlive) return;
-        target.CameraRotate(new Vector2(pixels.X * DragScale, pixels.Y * DragScale));
+        var k = DragScale * sensitivity;
+        target.CameraRotate(new Vector2(pixels.X * k, pixels.Y * (invertY ? -k : k)));
     }
 }

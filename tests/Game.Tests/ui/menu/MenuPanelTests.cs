@@ -318,16 +318,25 @@ public sealed class MenuNavigationTests : MenuTest
         Assert.False(IsOpen(PanelType.SIGN));
     }
 
-    [Fact]
-    public void Menu_buttons_of_panels_the_scene_lacks_do_nothing()
+    [Theory]
+    [InlineData("giftBtn", PanelType.GIFT)]
+    [InlineData("achievementBtn", PanelType.ACHIEVEMENT)]
+    [InlineData("setBtn", PanelType.SET)]
+    public void Main_menu_buttons_open_their_panels_and_Esc_backs_out_to_the_menu(string button, PanelType panel)
     {
         Open();
         CloseSignIn();
-        foreach (var name in new[] { "giftBtn", "achievementBtn", "setBtn" }) Press(name);
+        // Some of them bring an interstitial first.
+        Choose(button);
+        Assert.True(IsOpen(panel));
+
+        Key(Engine.Key.Escape);
         Seconds(0.6f);
+
+        Assert.False(IsOpen(panel));
         Assert.True(IsOpen(PanelType.MAIN));
         Assert.True(SceneObject.Find("CameraTrans")!.ActiveSelf);
-        Assert.DoesNotContain(Logs.Warnings, w => w.Contains("Not Be Load", StringComparison.Ordinal) || w.Contains("BeReading", StringComparison.Ordinal));
+        Assert.Equal(1f, Rt.Time.TimeScale);
     }
 }
 
