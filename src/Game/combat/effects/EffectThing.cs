@@ -5,5 +5,11 @@ public sealed class EffectThing : Behaviour
 {
     public const float HiddenTime = 10f;
 
-    public void OnEvc() { }
+    public void OnEvc()
+    {
+        SceneObject.SetActive(false);
+        Invoke(nameof(Show), HiddenTime);
+    }
+
+    public void Show() => SceneObject.SetActive(true);
 }

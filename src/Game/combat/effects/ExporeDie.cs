@@ -4,11 +4,28 @@ using Metroguard.Engine;
 public sealed class ExporeDie : Behaviour
 {
     public const int Damage = 1000;
+    public const string FireName = "SmallExplosionFire";
 
-    /// <summary>The survival level's enemy list; set by the survival level when it exists.</summary>
-    public static Func<IReadOnlyList<SceneObject>>? EnemySource;
+    /// <summary>The survival level's enemies; the survival level fills it when it exists.</summary>
+    public List<SceneObject> enemies = new();
 
-    public void Expore() { }
+    private readonly List<SceneObject> copy = new();
 
-    public void CloseFX() { }
+    public void Expore()
+    {
+        Fire()?.SetActive(true);
+        copy.Clear();
+        copy.AddRange(enemies);
+        foreach (var e in copy) HitProtocol.Attack(e, Damage);
+        copy.Clear();
+        Invoke(nameof(CloseFX), 2f);
+    }
+
+    public void CloseFX() => Fire()?.SetActive(false);
+
+    private SceneObject? Fire()
+    {
+        var parent = Transform.Parent;
+        return parent?.Find(FireName)?.SceneObject;
+    }
 }

@@ -7,4 +7,18 @@ public sealed class LightingCtrl : Behaviour
     public const float Life = 10f;
 
     public int diamage = 400;
+
+    protected override void OnStart() => Invoke(nameof(CloseCollider), ActiveTime);
+
+    public void CloseCollider()
+    {
+        if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other == null) return;
+        var o = other.SceneObject;
+        if (HitProtocol.IsEnemyOrCar(o)) HitProtocol.Attack(o, diamage);
+    }
 }

@@ -4,4 +4,6 @@ using Metroguard.Engine;
 public sealed class Bullet : Behaviour
 {
     public const float Life = 2f;
+
+    protected override void OnStart() => Destroy(SceneObject, Life);
 }

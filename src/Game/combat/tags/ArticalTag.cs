@@ -35,7 +35,21 @@ namespace Modularity
 
         public IEnumerator SwichPos()
         {
-            yield break;
+            var step = Wait.Seconds(0.2f);
+            for (var i = 0; i < 6; i++)
+            {
+                Transform.LocalEulerAngles = catchRotateOff;
+                yield return step;
+            }
+        }
+
+        /// <summary>A thrown object hurts what it enters: 60 to an "Enemy", 1050 to a "Car".</summary>
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (!isFit || other == null) return;
+            var o = other.SceneObject;
+            if (o.Tag == HitProtocol.TagEnemy) HitProtocol.Attack(o, ThrownEnemyDamage);
+            else if (o.Tag == HitProtocol.TagCar) HitProtocol.Attack(o, ThrownCarDamage);
         }
     }
 }
