@@ -32,14 +32,66 @@ public sealed class RangeLabel : Behaviour
         }
     }
 
+    /// <summary>Where the label wants to sit on the canvas, or null when its point is behind the camera.</summary>
+    internal Vector2? Wanted(Camera cam)
+    {
+        if (follow == null || canvas == null || body == null || !follow.IsAlive) return null;
+        var p = cam.WorldToScreenPoint(follow.Position + offset);
+        if (p.Z <= 0.5f) return null;
+        Depth = p.Z;
+        return canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+    }
+
+    internal float Depth { get; private set; }
+
+    internal Vector2 Size => body == null ? Vector2.Zero : ((RectTransform)body.Transform).SizeDelta;
+
+    internal void Place(Vector2? at)
+    {
+        if (body == null) return;
+        if (body.ActiveSelf != at.HasValue) body.SetActive(at.HasValue);
+        if (at is { } a) ((RectTransform)body.Transform).AnchoredPosition = a;
+    }
+}
+
+/// <summary>Places the yard's labels after every frame: nearest first, each pushed up until it overlaps none placed before it.</summary>
+public sealed class RangeLabelLayout : Behaviour
+{
+    public List<RangeLabel> labels = new();
+
+    private readonly List<(RangeLabel Label, Vector2 At)> wanted = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> placed = new();
+
     protected override void OnLateUpdate()
     {
         var cam = Camera.Main;
-        if (cam == null || follow == null || canvas == null || body == null) return;
-        var p = cam.WorldToScreenPoint(follow.Position + offset);
-        var visible = p.Z > 0.5f;
-        if (body.ActiveSelf != visible) body.SetActive(visible);
-        if (!visible) return;
-        ((RectTransform)body.Transform).AnchoredPosition = canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+        if (cam == null) return;
+        wanted.Clear();
+        placed.Clear();
+        foreach (var l in labels)
+        {
+            if (l == null) continue;
+            if (l.Wanted(cam) is { } at) wanted.Add((l, at));
+            else l.Place(null);
+        }
+        wanted.Sort(static (a, b) => a.Label.Depth.CompareTo(b.Label.Depth));
+        foreach (var (label, want) in wanted)
+        {
+            var size = label.Size;
+            var at = want;
+            // Pivot at the bottom centre.
+            for (var guard = 0; guard < 16; guard++)
+            {
+                var min = new Vector2(at.X - size.X * 0.5f, at.Y);
+                var max = new Vector2(at.X + size.X * 0.5f, at.Y + size.Y);
+                var hit = -1f;
+                foreach (var (pMin, pMax) in placed)
+                    if (min.X < pMax.X && max.X > pMin.X && min.Y < pMax.Y && max.Y > pMin.Y) hit = MathF.Max(hit, pMax.Y);
+                if (hit < 0) break;
+                at.Y = hit + 4;
+            }
+            placed.Add((new Vector2(at.X - size.X * 0.5f, at.Y), new Vector2(at.X + size.X * 0.5f, at.Y + size.Y)));
+            label.Place(at);
+        }
     }
 }

@@ -78,6 +78,7 @@ public static class RangeScene
         var labels = new SceneObject(LabelsName, null, rect: true);
         var labelCanvas = labels.AddComponent<Canvas>();
         labelCanvas.UpdateLayout();
+        var layout = labels.AddComponent<RangeLabelLayout>();
 
         var skin = HeroContent.ChosenSkin(rt, rt.Resources.Exists(ManagerVars.ResourcePath) ? ManagerVars.GetManagerVars() : null);
         var (_, upDown) = HeroContent.BuildSticks(hud, withUpDown: HeroContent.Skins[skin].Template == HeroContent.FlyerTemplate);
@@ -90,15 +91,17 @@ public static class RangeScene
 
         var targets = new List<RangeTarget>
         {
-            Place(Soldier, "Soldier", 100, HumanoidBuilder.Build(HumanoidKind.Soldier), HitProtocol.TagEnemy, EnemyType.普通敌人, new Vector3(0, 0, 14), 180, labelCanvas),
-            Place(Jeep, "Jeep", 150, VehicleKit.Jeep(), HitProtocol.TagEnemy, EnemyType.装甲车, new Vector3(-8, 0, 19), 150, labelCanvas),
-            Place(Tank, "Tank", 400, VehicleKit.Tank(), HitProtocol.TagEnemy, EnemyType.坦克, new Vector3(8, 0, 22), 215, labelCanvas),
-            Place(Helicopter, "Helicopter", 200, VehicleKit.Helicopter(), HitProtocol.TagEnemy, EnemyType.武装直升机, new Vector3(-15, 6, 27), 120, labelCanvas),
-            Place(TrafficCar, "Traffic car", 100, VehicleKit.Car(CarBody.Taxi), HitProtocol.TagCar, null, new Vector3(15, 0, 15), 240, labelCanvas),
-            Place(Wall, "Wall", 450, CrumblingWall(), HitProtocol.TagBuildingCanBroken, null, new Vector3(0, 0, 34), 0, labelCanvas),
+            Place(Soldier, "Soldier", 100, HumanoidBuilder.Build(HumanoidKind.Soldier), HitProtocol.TagEnemy, EnemyType.普通敌人, new Vector3(-2.5f, 0, 9), 200, labelCanvas),
+            Place(Jeep, "Jeep", 150, VehicleKit.Jeep(), HitProtocol.TagEnemy, EnemyType.装甲车, new Vector3(-9, 0, 15), 150, labelCanvas),
+            Place(Tank, "Tank", 400, VehicleKit.Tank(), HitProtocol.TagEnemy, EnemyType.坦克, new Vector3(7, 0, 24), 215, labelCanvas),
+            Place(Helicopter, "Helicopter", 200, VehicleKit.Helicopter(), HitProtocol.TagEnemy, EnemyType.武装直升机, new Vector3(-14, 6, 26), 120, labelCanvas),
+            Place(TrafficCar, "Traffic car", 100, VehicleKit.Car(CarBody.Taxi), HitProtocol.TagCar, null, new Vector3(10, 0, 12), 240, labelCanvas),
+            Place(Wall, "Wall", 450, CrumblingWall(), HitProtocol.TagBuildingCanBroken, null, new Vector3(0, 0, 32), 0, labelCanvas),
         };
+        foreach (var t in targets)
+            if (t.hpLabel != null) layout.labels.Add(t.hpLabel);
         var pole = PropKit.UtilityPole();
-        pole.Transform.Position = new Vector3(-15, 0, 27.6f);
+        pole.Transform.Position = new Vector3(-14, 0, 26.6f);
         pole.Transform.LocalScale = new Vector3(1, 0.75f, 1);
 
         var fireObj = new SceneObject("RangeFire");
@@ -216,7 +219,7 @@ public static class RangeScene
         var rect = (RectTransform)body.Transform;
         rect.AnchorMin = rect.AnchorMax = Vector2.Zero;
         rect.Pivot = new Vector2(0.5f, 0);
-        rect.SizeDelta = new Vector2(190, 46);
+        rect.SizeDelta = new Vector2(160, 40);
         var bg = body.AddComponent<Image>();
         bg.Sprite = IconKit.Shared.Sprite("button");
         bg.Type = ImageType.Sliced;
@@ -229,7 +232,7 @@ public static class RangeScene
         tr.AnchorMax = Vector2.One;
         tr.SizeDelta = Vector2.Zero;
         var text = textObj.AddComponent<Text>();
-        text.FontSize = 18;
+        text.FontSize = 16;
         text.Bold = true;
         text.Alignment = TextAlignment.MiddleCenter;
         text.Color = Color.White;

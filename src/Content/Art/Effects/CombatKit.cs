@@ -35,13 +35,13 @@ public static class CombatKit
     {
         ArgumentNullException.ThrowIfNull(rt);
         if (rt.Resources.Exists(Tracer)) return;
-        rt.Resources.Register(Muzzle, () => rt.Scenes.BuildTemplate(() => Timed(EffectKit.MuzzleFlash(), 0.4f, null)));
+        rt.Resources.Register(Muzzle, () => rt.Scenes.BuildTemplate(() => Timed(Scaled(EffectKit.MuzzleFlash(), 3f), 0.4f, null)));
         rt.Resources.Register(LaserMuzzle, () => rt.Scenes.BuildTemplate(() => Timed(Tint(EffectKit.MuzzleFlash(), Hex(0x60D8FF)), 0.4f, null)));
-        rt.Resources.Register(Impact, () => rt.Scenes.BuildTemplate(() => Timed(WithSparks(EffectKit.Impact()), 1.2f, SoundType.攻击)));
+        rt.Resources.Register(Impact, () => rt.Scenes.BuildTemplate(() => Timed(Scaled(WithSparks(EffectKit.Impact()), 1.6f), 1.2f, SoundType.攻击)));
         rt.Resources.Register(Explosion, () => rt.Scenes.BuildTemplate(() => Timed(EffectKit.Explosion(), 3f, SoundType.飞弹爆炸)));
-        rt.Resources.Register(Tracer, () => rt.Scenes.BuildTemplate(() => Shot("Tracer", Hex(0xFFD070), 0.07f, 0.9f, Impact)));
-        rt.Resources.Register(HeavyTracer, () => rt.Scenes.BuildTemplate(() => Shot("HeavyTracer", Hex(0xFF7A30), 0.13f, 1.2f, Explosion)));
-        rt.Resources.Register(LaserBolt, () => rt.Scenes.BuildTemplate(() => Shot("LaserBolt", Hex(0x50D8FF), 0.06f, 1.8f, Impact)));
+        rt.Resources.Register(Tracer, () => rt.Scenes.BuildTemplate(() => Shot("Tracer", Hex(0xFFD070), 0.09f, 1.4f, Impact)));
+        rt.Resources.Register(HeavyTracer, () => rt.Scenes.BuildTemplate(() => Shot("HeavyTracer", Hex(0xFF7A30), 0.14f, 1.6f, Explosion)));
+        rt.Resources.Register(LaserBolt, () => rt.Scenes.BuildTemplate(() => Shot("LaserBolt", Hex(0x50D8FF), 0.08f, 2.4f, Impact)));
         rt.Resources.Register(Lightning, () => rt.Scenes.BuildTemplate(LightningStorm));
         rt.Resources.Register(GroundShock, () => rt.Scenes.BuildTemplate(Shock));
         rt.Resources.Register(SprintTrail, () => rt.Scenes.BuildTemplate(() => Timed(EffectKit.Sparks(), 10f, null)));
@@ -81,16 +81,27 @@ public static class CombatKit
         return fx;
     }
 
+    private static SceneObject Scaled(SceneObject fx, float scale)
+    {
+        fx.Transform.LocalScale = new Vector3(scale);
+        return fx;
+    }
+
     private static SceneObject Tint(SceneObject fx, Color c)
     {
         foreach (var ps in fx.GetComponentsInChildren<ParticleSystem>(true)) ps.StartColor = c;
         return fx;
     }
 
+    /// <summary>Sparks and a bright flash on top of the dust.</summary>
     private static SceneObject WithSparks(SceneObject fx)
     {
         var sparks = EffectKit.Sparks();
         sparks.Transform.SetParent(fx.Transform, false);
+        var flash = EffectKit.MuzzleFlash();
+        flash.Name = "Flash";
+        flash.Transform.SetParent(fx.Transform, false);
+        flash.Transform.LocalScale = new Vector3(2.5f);
         return fx;
     }
 
