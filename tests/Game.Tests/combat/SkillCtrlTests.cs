@@ -174,4 +174,23 @@ public sealed class SkillCtrlTests : CombatTest
         Assert.False(copy.IsAlive);
         _ = hero;
     }
+
+    [Fact]
+    public void Invincible_sprint_runs_ten_seconds_with_a_doubled_animator_and_a_trail_that_goes_with_it()
+    {
+        var trail = Rt.Scenes.BuildTemplate(() => new SceneObject("Trail"));
+        var (hero, skills, _, _) = Hero(new PlayerSkillCtrlBase.GiftSkillInfo { skillType = GiftSkillType.无敌加速跑, skillObject = trail });
+        var animator = hero.AddComponent<Animator>();
+        Frames(1);
+        skills.OnWuDiBtnClick();
+        Assert.True(Gamemanager.Instance.wuDiTime);
+        Assert.Equal(2, animator.Speed);
+        Assert.NotNull(hero.Transform.Find("Trail(Clone)") ?? hero.Transform.Find("Trail"));
+        Seconds(9.9f);
+        Assert.True(Gamemanager.Instance.wuDiTime);
+        Seconds(0.2f);
+        Assert.False(Gamemanager.Instance.wuDiTime);
+        Assert.Equal(1, animator.Speed);
+        Assert.Null(hero.Transform.Find("Trail(Clone)") ?? hero.Transform.Find("Trail"));
+    }
 }
