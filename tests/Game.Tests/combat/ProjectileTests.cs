@@ -167,6 +167,31 @@ public sealed class ProjectileTests : CombatTest
         Assert.All(hits, h => Assert.Equal(MagicFit.Damage, h));
     }
 
+    [Theory]
+    [InlineData("Car", 10)]
+    [InlineData("Enemy", null)]
+    public void A_missile_blasts_on_contact_and_sends_10_only_to_a_car(string tag, int? damage)
+    {
+        var target = Box("Target", tag, new Vector3(0, 1, 6), new Vector3(3, 3, 1)).AddComponent<HitRecorder>();
+        var missile = new SceneObject("Missile");
+        missile.Transform.Position = new Vector3(0, 1, 0);
+        var body = new SceneObject("Body", missile.Transform);
+        var blast = new SceneObject("Blast", missile.Transform);
+        blast.SetActive(false);
+        missile.AddComponent<RigidBody>().UseGravity = false;
+        var col = missile.AddComponent<SphereCollider>();
+        col.Radius = 0.2f;
+        col.IsTrigger = true;
+        missile.AddComponent<FeiDan>();
+        Seconds(1.5f);
+        Assert.Equal(damage is { } d ? [d] : [], target.hits);
+        Assert.True(blast.ActiveSelf);
+        Assert.False(body.ActiveSelf);
+        Assert.False(col.Enabled);
+        Seconds(4f);
+        Assert.False(missile.IsAlive);
+    }
+
     /// <summary>A kinematic enemy box parked away from the origin.</summary>
     private static RigidBody Mover(string name)
     {

@@ -39,7 +39,7 @@ public static class CombatKit
         rt.Resources.Register(LaserMuzzle, () => rt.Scenes.BuildTemplate(() => Timed(Tint(EffectKit.MuzzleFlash(), Hex(0x60D8FF)), 0.4f, null)));
         rt.Resources.Register(Impact, () => rt.Scenes.BuildTemplate(() => Timed(Scaled(WithSparks(EffectKit.Impact()), 1.6f), 1.2f, SoundType.攻击)));
         rt.Resources.Register(Explosion, () => rt.Scenes.BuildTemplate(() => Timed(EffectKit.Explosion(), 3f, SoundType.飞弹爆炸)));
-        rt.Resources.Register(Tracer, () => rt.Scenes.BuildTemplate(() => Shot("Tracer", Hex(0xFFD070), 0.09f, 1.4f, Impact)));
+        rt.Resources.Register(Tracer, () => rt.Scenes.BuildTemplate(() => Shot("Tracer", Hex(0xFFD070), 0.06f, 1.5f, Impact)));
         rt.Resources.Register(HeavyTracer, () => rt.Scenes.BuildTemplate(() => Shot("HeavyTracer", Hex(0xFF7A30), 0.14f, 1.6f, Explosion)));
         rt.Resources.Register(LaserBolt, () => rt.Scenes.BuildTemplate(() => Shot("LaserBolt", Hex(0x50D8FF), 0.08f, 2.4f, Impact)));
         rt.Resources.Register(Lightning, () => rt.Scenes.BuildTemplate(LightningStorm));
