@@ -138,13 +138,37 @@ public static class RangeScene
             Prop(PropKit.Barrier(), props, new Vector3(-20, 0, i * 9 - 2), 90);
             Prop(PropKit.Barrier(), props, new Vector3(20, 0, i * 9 - 2), 90);
         }
-        Prop(PropKit.Crate(0), props, new Vector3(-4, 0, 6), 20);
-        Prop(PropKit.Crate(1), props, new Vector3(-5, 0, 7.2f), -10);
-        Prop(PropKit.Crate(0), props, new Vector3(5, 0, 5), 35);
+        Grabbable(PropKit.Crate(0), "Crate1", new Vector3(-4, 0, 6), 20, ArticlesType.电线杆);
+        Grabbable(PropKit.Crate(1), "Crate2", new Vector3(-5, 0, 7.2f), -10, ArticlesType.电线杆);
+        Grabbable(PropKit.Crate(0), "Crate3", new Vector3(5, 0, 5), 35, ArticlesType.电线杆);
+        Grabbable(PropKit.UtilityPole(), "LoosePole", new Vector3(4, 0, 2), 0, ArticlesType.电线杆);
         Prop(PropKit.LampPost(), props, new Vector3(-11, 0, 4), 90);
         Prop(PropKit.LampPost(), props, new Vector3(11, 0, 4), -90);
         Prop(PropKit.Tree(0), props, new Vector3(-18, 0, 40), 0);
         Prop(PropKit.Tree(1), props, new Vector3(18, 0, 40), 0);
+    }
+
+    /// <summary>
+    /// A prop the brawler can pick up and throw: a body, a solid box, and a slightly larger trigger
+    /// box through which a thrown prop deals its contact damage.
+    /// </summary>
+    private static SceneObject Grabbable(SceneObject o, string name, Vector3 at, float yaw, ArticlesType kind)
+    {
+        o.Name = name;
+        o.Transform.Position = at;
+        FitCollider(o);
+        var solid = o.GetComponent<BoxCollider>()!;
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.Center = solid.Center;
+        trigger.Size = solid.Size * 1.15f;
+        trigger.IsTrigger = true;
+        o.Transform.Rotation = MathX.Euler(0, yaw, 0);
+        o.AddComponent<RigidBody>().Mass = 20;
+        var tag = o.AddComponent<ArticalTag>();
+        tag.isGrabable = true;
+        tag.articalType = kind;
+        tag.PosUIOff = new Vector3(0, solid.Center.Y, 0);
+        return o;
     }
 
     private static void Prop(SceneObject o, SceneObject parent, Vector3 at, float yaw)
@@ -176,10 +200,12 @@ public static class RangeScene
         model.Transform.Position = at;
         FitCollider(model);
         model.Transform.Rotation = MathX.Euler(0, yaw, 0);
-        if (kind is { } k)
+        if (kind is not null || tag == HitProtocol.TagCar)
         {
             var tagComp = model.AddComponent<ArticalTag>();
-            tagComp.enemyType = k;
+            if (kind is { } k) tagComp.enemyType = k;
+            // Cars can be picked up and thrown.
+            tagComp.isGrabable = tag == HitProtocol.TagCar;
             tagComp.PosUIOff = new Vector3(0, model.GetComponent<BoxCollider>()!.Center.Y, 0);
         }
         var wasActive = model.ActiveSelf;

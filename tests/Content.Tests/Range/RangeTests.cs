@@ -48,6 +48,21 @@ public sealed class RangeTests : IDisposable
     }
 
     [Fact]
+    public void Props_and_the_car_can_be_picked_up_and_carry_a_trigger_for_their_thrown_contact()
+    {
+        var grabbable = SceneObject.FindObjectsOfType<ArticalTag>().Where(t => t.isGrabable).Select(t => t.SceneObject).ToList();
+        Assert.Contains(grabbable, o => o.Name == RangeScene.TrafficCar);
+        var props = grabbable.Where(o => o.Name != RangeScene.TrafficCar).ToList();
+        Assert.Equal(4, props.Count);
+        Assert.All(props, o =>
+        {
+            Assert.NotNull(o.GetComponent<RigidBody>());
+            Assert.Contains(o.GetComponents<BoxCollider>(), c => c.IsTrigger);
+            Assert.Contains(o.GetComponents<BoxCollider>(), c => !c.IsTrigger);
+        });
+    }
+
+    [Fact]
     public void A_target_falls_at_zero_ignores_further_hits_and_stands_again_after_five_seconds()
     {
         var car = parts.Target(RangeScene.TrafficCar);
