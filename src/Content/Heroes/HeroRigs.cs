@@ -39,7 +39,7 @@ internal static class HeroRigs
         var move = root.AddComponent<PlayerMoveCtrl>();
         move.playerType = PlayerMoveCtrl.PlayerType.BRAKK;
         move.speedUp = 1.6f;
-        HeroWeapons.Arm(root, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.无敌加速跑, GiftSkillType.头顶激光, GiftSkillType.捶地板);
+        HeroWeapons.Arm(root, false, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.无敌加速跑, GiftSkillType.头顶激光, GiftSkillType.捶地板);
         return root;
     }
 
@@ -60,7 +60,7 @@ internal static class HeroRigs
         move.playerType = PlayerMoveCtrl.PlayerType.IRON;
         root.AddComponent<IRONEventCtrl>();
         root.AddComponent<FlyStickLink>();
-        HeroWeapons.Arm(root, GiftSkillType.超级强化, GiftSkillType.元气弹, GiftSkillType.超级激光, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.捶地板);
+        HeroWeapons.Arm(root, true, GiftSkillType.超级强化, GiftSkillType.元气弹, GiftSkillType.超级激光, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.捶地板);
         return root;
     }
 
@@ -81,7 +81,7 @@ internal static class HeroRigs
         var ctrl = root.AddComponent<SPROEEventCtrl>();
         ctrl.upPos = up.Transform;
         ctrl.downPos = down.Transform;
-        HeroWeapons.Arm(root);
+        HeroWeapons.Arm(root, false);
         return root;
     }
 

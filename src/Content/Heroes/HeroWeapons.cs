@@ -17,7 +17,8 @@ internal static class HeroWeapons
     public const string ShockPointName = "ShockPoint";
     public const int ShotDamage = 10;
 
-    public static PlayerSkillCtrlBase Arm(SceneObject hero, params GiftSkillType[] gifts)
+    /// <summary>Arms <paramref name="hero"/>; only a hero that carries its gun visibly gets the barrel model.</summary>
+    public static PlayerSkillCtrlBase Arm(SceneObject hero, bool visibleGun, params GiftSkillType[] gifts)
     {
         var rt = Runtime.Current;
         CombatKit.Register(rt);
@@ -26,6 +27,7 @@ internal static class HeroWeapons
         var barrel = Part("Barrel", gun.Transform, Mesh("hero_gun", b => b.Box(new Vector3(0, 0, 0.2f), new Vector3(0.08f, 0.08f, 0.4f), Color.FromBytes(60, 64, 72))),
             Vector3.Zero, Glow(Color.FromBytes(90, 200, 255)));
         barrel.GetComponent<MeshRenderer>()!.CastShadow = false;
+        barrel.SetActive(visibleGun);
         var spawn = new SceneObject(SpawnName, gun.Transform);
         spawn.Transform.LocalPosition = new Vector3(0, 0, 0.55f);
         var actor = gun.AddComponent<projectileActor>();

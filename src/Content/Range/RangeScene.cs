@@ -141,7 +141,8 @@ public static class RangeScene
         Grabbable(PropKit.Crate(0), "Crate1", new Vector3(-4, 0, 6), 20, ArticlesType.电线杆);
         Grabbable(PropKit.Crate(1), "Crate2", new Vector3(-5, 0, 7.2f), -10, ArticlesType.电线杆);
         Grabbable(PropKit.Crate(0), "Crate3", new Vector3(5, 0, 5), 35, ArticlesType.电线杆);
-        Grabbable(PropKit.UtilityPole(), "LoosePole", new Vector3(4, 0, 2), 0, ArticlesType.电线杆);
+        // A pole lying along the west fence.
+        Grabbable(PropKit.UtilityPole(), "LoosePole", new Vector3(-16, 0.25f, 3), 0, ArticlesType.电线杆).Transform.Rotation = MathX.Euler(0, 0, -90);
         Prop(PropKit.LampPost(), props, new Vector3(-11, 0, 4), 90);
         Prop(PropKit.LampPost(), props, new Vector3(11, 0, 4), -90);
         Prop(PropKit.Tree(0), props, new Vector3(-18, 0, 40), 0);
