@@ -18,6 +18,7 @@ public static class GameContent
         SandboxScene.Register(rt);
         City.CityPreview.Register(rt);
         Gallery.GalleryScene.Register(rt);
+        Range.RangeScene.Register(rt);
     }
 
     /// <summary>The scene a run opens when none is named: build index 0.</summary>

@@ -96,7 +96,7 @@ public static class FreeModeScene
     /// follows the hero and the state-driven rig whose virtual cameras follow the target (a wider
     /// one while the hero flies or swings).
     /// </summary>
-    private static (CamrigFloowTarget Target, StateDrivenCamera Rig) CameraRig(SceneObject camera, SceneObject hero)
+    internal static (CamrigFloowTarget Target, StateDrivenCamera Rig) CameraRig(SceneObject camera, SceneObject hero)
     {
         var orbit = new Vector3(OrbitPitch, StartYaw, 0);
         var rotation = MathX.Euler(orbit);

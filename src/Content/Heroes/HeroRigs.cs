@@ -39,6 +39,7 @@ internal static class HeroRigs
         var move = root.AddComponent<PlayerMoveCtrl>();
         move.playerType = PlayerMoveCtrl.PlayerType.BRAKK;
         move.speedUp = 1.6f;
+        HeroWeapons.Arm(root, false, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.无敌加速跑, GiftSkillType.头顶激光, GiftSkillType.捶地板);
         return root;
     }
 
@@ -59,6 +60,7 @@ internal static class HeroRigs
         move.playerType = PlayerMoveCtrl.PlayerType.IRON;
         root.AddComponent<IRONEventCtrl>();
         root.AddComponent<FlyStickLink>();
+        HeroWeapons.Arm(root, true, GiftSkillType.超级强化, GiftSkillType.元气弹, GiftSkillType.超级激光, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.捶地板);
         return root;
     }
 
@@ -79,6 +81,7 @@ internal static class HeroRigs
         var ctrl = root.AddComponent<SPROEEventCtrl>();
         ctrl.upPos = up.Transform;
         ctrl.downPos = down.Transform;
+        HeroWeapons.Arm(root, false);
         return root;
     }
 

@@ -27,6 +27,7 @@ public sealed class ControlBindings
     public Key Attack = Key.J;
     public Key Jump = Key.Space;
     public Key Swing = Key.K;
+    public Key Fire = Key.L;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
