@@ -1,6 +1,7 @@
 using System.Numerics;
 using Metroguard.Content.City;
 using Metroguard.Content.Heroes;
+using Metroguard.Content.Hud;
 using Metroguard.Engine;
 using Modularity;
 
@@ -43,6 +44,7 @@ public static class FreeModeScene
         ArgumentNullException.ThrowIfNull(rt);
         Townsfolk.Register(rt);
         HeroState.Register(rt);
+        HudBuilder.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -68,6 +70,7 @@ public static class FreeModeScene
         var (target, rig) = CameraRig(camera, hero);
         area.cameraFollow = target;
 
+        HudBuilder.Build(skin, hero);
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
