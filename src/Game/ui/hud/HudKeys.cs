@@ -26,6 +26,8 @@ public sealed class HudKeys : Behaviour
     }
 
     private readonly List<Entry> entries = new();
+    /// <summary>Each action once, in binding order: one key press is one press however many buttons share it.</summary>
+    private readonly List<(string Action, bool HeroReadsKey)> actions = new();
     private static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
 
     /// <summary>The overlay whose lock box the aim widens (the flyer's HUD sets it).</summary>
@@ -45,6 +47,7 @@ public sealed class HudKeys : Behaviour
         ArgumentNullException.ThrowIfNull(button);
         var badge = button.Transform.Find(BadgeName)?.SceneObject.GetComponent<Text>();
         entries.Add(new Entry { Button = button, Action = action, Badge = badge, HeroReadsKey = heroReadsKey });
+        if (!actions.Exists(a => a.Action == action)) actions.Add((action, heroReadsKey));
         labelsShown = false;
     }
 
@@ -64,13 +67,13 @@ public sealed class HudKeys : Behaviour
         if (input.GamepadConnected && AnyPadPressed(input)) padLast = true;
         if (!labelsShown || wasPad != padLast) ShowLabels(keys);
 
-        for (var i = 0; i < entries.Count; i++)
+        for (var i = 0; i < actions.Count; i++)
         {
-            var e = entries[i];
-            var key = keys.HudKey(e.Action);
-            var byKey = !e.HeroReadsKey && key != Key.None && input.GetKeyDown(key);
-            var byPad = input.GamepadConnected && keys.TryPadButton(e.Action, out var b) && input.GetButtonDown(b);
-            if (byKey || byPad) PressFirst(e.Action);
+            var (action, heroReadsKey) = actions[i];
+            var key = keys.HudKey(action);
+            var byKey = !heroReadsKey && key != Key.None && input.GetKeyDown(key);
+            var byPad = input.GamepadConnected && keys.TryPadButton(action, out var b) && input.GetButtonDown(b);
+            if (byKey || byPad) PressFirst(action);
         }
         MouseAttack(input);
         Aim(input.MouseRight || (input.GamepadConnected && input.GetButton(keys.PadAim)));

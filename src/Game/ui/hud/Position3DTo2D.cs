@@ -8,15 +8,24 @@ public static class Position3DTo2D
     /// Where <paramref name="target"/> (+ <paramref name="offSet"/>) sits on screen, or zero when it is
     /// behind the camera or outside the central box; <paramref name="of"/> lifts the result by half its value.
     /// </summary>
-    public static Vector2 Reposition(SceneObject? target, Vector3 offSet, Vector2 area, float of)
+    public static Vector2 Reposition(SceneObject? target, Vector3 offSet, Vector2 area, float of) =>
+        TryReposition(target, offSet, area, of, out var p) ? p : Vector2.Zero;
+
+    /// <summary>
+    /// As <see cref="Reposition(SceneObject?, Vector3, Vector2, float)"/>, but says whether the target
+    /// can be shown: a target whose point falls exactly on zero is still on screen.
+    /// </summary>
+    public static bool TryReposition(SceneObject? target, Vector3 offSet, Vector2 area, float of, out Vector2 point)
     {
+        point = Vector2.Zero;
         var cam = Camera.Main;
-        if (target == null || cam is null) return Vector2.Zero;
+        if (target == null || cam is null) return false;
         var p = target.Transform.Position + offSet;
         var v = cam.WorldToViewportPoint(p);
-        if (v.Z <= 0 || !InBox(v, area)) return Vector2.Zero;
+        if (v.Z <= 0 || !InBox(v, area)) return false;
         var s = cam.WorldToScreenPoint(p);
-        return new Vector2(s.X - cam.PixelWidth / 2f, s.Y - cam.PixelHeight / 2f + of / 2f);
+        point = new Vector2(s.X - cam.PixelWidth / 2f, s.Y - cam.PixelHeight / 2f + of / 2f);
+        return true;
     }
 
     /// <summary>Viewport point inside the central box of size 1 − <paramref name="area"/>.</summary>

@@ -169,10 +169,11 @@ public sealed class SecoundUi : Behaviour
     public void EnemptyUIPos(SceneObject? target)
     {
         var offset = target != null && target.GetComponent<ArticalTag>() is { } tag ? tag.PosUIOff : Vector3.Zero;
-        var p = Position3DTo2D.Reposition(target, offset, Arear, zhunXingZongXiangPos);
+        // A flag, not the zero point: a target right under the screen centre maps to zero and is still shown.
+        var shown = Position3DTo2D.TryReposition(target, offset, Arear, zhunXingZongXiangPos, out var p);
         var gm = GameManager.Instance;
-        if (gm.lockSecoundUI) p = Vector2.Zero;
-        if (p != Vector2.Zero)
+        if (gm.lockSecoundUI) shown = false;
+        if (shown)
         {
             gm.isLoackEnemy = true;
             crosshairGoal = new Vector3(p.X, p.Y, 0);
