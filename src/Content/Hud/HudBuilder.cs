@@ -288,6 +288,14 @@ public static class HudBuilder
         bool shown, float size = 86)
     {
         var b = RoundButton(parent, name, pos, size, icon, keys, action, ice);
+        if (ice == MainUI.FileName)
+        {
+            // Gift skills can be locked: a padlock over the dimmed icon until they are bought.
+            var lockRt = UiBuild.Rect(MainUI.LockName, b.Transform, new Vector2(-size * 0.3f, size * 0.3f), new Vector2(30, 30));
+            Img(UiBuild.Rect("Back", lockRt, Vector2.Zero, new Vector2(30, 30)), "circle", BadgeFace);
+            Img(UiBuild.Rect("Glyph", lockRt, Vector2.Zero, new Vector2(20, 20)), "lock", Gold);
+            lockRt.SceneObject.SetActive(false);
+        }
         b.SceneObject.SetActive(shown);
         return b;
     }

@@ -95,23 +95,33 @@ public sealed class ControlBindings
         _ => Key.None,
     };
 
-    /// <summary>The pad button of a HUD action ("Skill1" reads "PadSkill1"); false for an action without one.</summary>
+    /// <summary>The pad button of a HUD action ("Skill1" reads <see cref="PadSkill1"/>); false for an action without one.</summary>
     public bool TryPadButton(string action, out GamepadButton button)
     {
+        button = action switch
+        {
+            nameof(Attack) => PadAttack,
+            "Aim" => PadAim,
+            nameof(Jump) => PadJump,
+            nameof(Swing) => PadSwing,
+            nameof(Skill1) => PadSkill1,
+            nameof(Skill2) => PadSkill2,
+            nameof(Skill3) => PadSkill3,
+            nameof(Skill4) => PadSkill4,
+            nameof(Skill5) => PadSkill5,
+            nameof(Grab) => PadGrab,
+            nameof(Drive) => PadDrive,
+            nameof(PrimaryMode) => PadPrimaryMode,
+            nameof(SecondaryMode) => PadSecondaryMode,
+            nameof(ClearCrime) => PadClearCrime,
+            nameof(Recover) => PadRecover,
+            nameof(Settings) => PadSettings,
+            _ => (GamepadButton)(-1),
+        };
+        if (button >= 0) return true;
         button = default;
-        var i = Array.IndexOf(HudPadNames, "Pad" + action);
-        if (i < 0) return false;
-        button = padFields[i](this);
-        return true;
+        return false;
     }
-
-    private static readonly Func<ControlBindings, GamepadButton>[] padFields =
-    [
-        static b => b.PadAttack, static b => b.PadAim, static b => b.PadJump, static b => b.PadSwing, static b => b.PadSkill1,
-        static b => b.PadSkill2, static b => b.PadSkill3, static b => b.PadSkill4, static b => b.PadSkill5, static b => b.PadGrab,
-        static b => b.PadDrive, static b => b.PadPrimaryMode, static b => b.PadSecondaryMode, static b => b.PadClearCrime,
-        static b => b.PadRecover, static b => b.PadSettings,
-    ];
 
     private bool TrySetHud(string action, Key key)
     {

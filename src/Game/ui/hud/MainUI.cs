@@ -230,8 +230,18 @@ public sealed class MainUI : BasePanel
         var skills = GameManager.Instance.manager?.playerInfo.skillS;
         if (entry < 0 || skills is null || entry >= skills.Length) return;
         var open = !skills[entry].islock;
-        if (mech is not null) mech.Interactable = open;
-        if (gift is not null) gift.Interactable = open;
+        SetUnlocked(mech, open);
+        SetUnlocked(gift, open);
+    }
+
+    public const string LockName = "Lock";
+
+    /// <summary>A locked skill's button is unusable and shows its "Lock" child, when it has one.</summary>
+    private static void SetUnlocked(Button? b, bool open)
+    {
+        if (b is null) return;
+        b.Interactable = open;
+        b.Transform.Find(LockName)?.SceneObject.SetActive(!open);
     }
 
     // ---- cooldowns ----
