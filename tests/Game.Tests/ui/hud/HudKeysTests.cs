@@ -134,6 +134,24 @@ public sealed class HudKeysTests : GameTest
         Assert.Equal(["Skill"], pressed);
     }
 
+    [Fact]
+    public void Holding_the_right_mouse_button_or_the_pad_aim_widens_the_lock_box_until_released()
+    {
+        var overlay = new SceneObject("SecoundUi").AddComponent<SecoundUi>();
+        keys.aimOverlay = overlay;
+        Rt.Input.MouseRight = true;
+        Frames(1);
+        Assert.Equal(HudKeys.AimArea, overlay.Arear);
+        Rt.Input.MouseRight = false;
+        Frames(1);
+        Assert.Equal(new Vector2(0.8f, 0.8f), overlay.Arear);
+        Rt.Input.GamepadConnected = true;
+        Rt.Input.SetButton(GamepadButton.LeftTrigger, true);
+        Frames(1);
+        Assert.Equal(HudKeys.AimArea, overlay.Arear);
+        Assert.Empty(pressed);
+    }
+
     [Theory]
     [InlineData("""{ "PadGrab": "Triangle" }""")]
     [InlineData("""{ "PadGrab": "3" }""")]
