@@ -218,7 +218,9 @@ public static class HudBuilder
 
     private static SecoundUi BuildOverlay(bool crosshair)
     {
+        // Reference units, so the sight and the markers grow with the screen; the overlay converts its pixels.
         var canvas = UiBuild.Canvas(OverlayCanvasName, sortOrder: 4);
+        canvas.Scaling = CanvasScaling.ScaleWithScreen;
         var o = new SceneObject(OverlayName, canvas.Transform, rect: true);
         ((RectTransform)o.Transform).SizeDelta = Vector2.Zero;
         var overlay = o.AddComponent<SecoundUi>();
@@ -231,11 +233,13 @@ public static class HudBuilder
         overlay.kuangTrans = kuang;
         overlay.localSgin = [Icons.Sprite("arrow"), Icons.Sprite("lock")];
         overlay.posOF = new Vector3(0, 2.4f, 0);
+        overlay.arrowSize = new Vector2(40, 40);
         for (var i = 0; i < Markers; i++)
         {
             var m = UiBuild.Rect($"Marker{i}", kuang, Vector2.Zero, new Vector2(34, 34));
             Img(m, "lock", Crime);
-            UiBuild.Text("Dis", m, new Vector2(0, -30), new Vector2(100, 24), "", 18, UiBuild.Light).Bold = true;
+            // Above the sign, clear of the crosshair on a locked target.
+            UiBuild.Text("Dis", m, new Vector2(0, 30), new Vector2(100, 24), "", 18, UiBuild.Light).Bold = true;
             m.SceneObject.SetActive(false);
         }
         var flash = UiBuild.Fill("AttackImg", o.Transform);

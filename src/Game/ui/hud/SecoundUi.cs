@@ -42,8 +42,15 @@ public sealed class SecoundUi : Behaviour
     public SceneObject? tartgetPos;
     public Tween? tween2, tween3;
     public bool isTrue;
+    /// <summary>Size of the edge arrow; zero keeps the sprite's native size.</summary>
+    public Vector2 arrowSize;
 
     private Transform? zhunXin;
+    private Canvas? canvas;
+
+    /// <summary>Screen pixels per unit of the overlay's canvas (1 on a pixel canvas).</summary>
+    private float Unit => canvas is { } c && c.IsAlive && c.ScaleFactor > 0 ? c.ScaleFactor : 1f;
+    private Vector2 markerSize;
     private Vector3 crosshairGoal;
     private readonly List<SceneObject> tagged = new();
     private readonly Stack<Transform> walk = new();
@@ -55,6 +62,8 @@ public sealed class SecoundUi : Behaviour
     protected override void OnStart()
     {
         zhunXin = Transform.Find(CrosshairName);
+        canvas = GetComponentInParent<Canvas>();
+        if (kuangTrans is { ChildCount: > 0 } k && k.GetChild(0) is RectTransform first) markerSize = first.SizeDelta;
         if (bornEnemyList is not null) _enemptyListC = bornEnemyList;
     }
 
@@ -176,7 +185,7 @@ public sealed class SecoundUi : Behaviour
         if (shown)
         {
             gm.isLoackEnemy = true;
-            crosshairGoal = new Vector3(p.X, p.Y, 0);
+            crosshairGoal = new Vector3(p.X, p.Y, 0) / Unit;
         }
         else
         {
@@ -210,6 +219,7 @@ public sealed class SecoundUi : Behaviour
         if (markerTenths.Length < box.ChildCount) markerTenths = new int[box.ChildCount];
         var player = Gamemanager.Instance.player;
         float w = cam.PixelWidth, h = cam.PixelHeight;
+        var unit = Unit;
         var n = Math.Min(marked.Count, box.ChildCount);
         for (var i = 0; i < n; i++)
         {
@@ -228,20 +238,27 @@ public sealed class SecoundUi : Behaviour
                 {
                     image.Sprite = arrow;
                     image.SetNativeSize();
+                    if (arrowSize != Vector2.Zero && marker is RectTransform r) r.SizeDelta = arrowSize;
                 }
                 marker.LocalScale = Vector3.One;
-                marker.LocalPosition = new Vector3(x * w - w / 2, y * h - h / 2, 0);
+                marker.LocalPosition = new Vector3(x * w - w / 2, y * h - h / 2, 0) / unit;
                 // The arrow (pointing up) turns toward the target from the screen centre.
                 marker.EulerAngles = new Vector3(0, 0, MathF.Atan2(y - 0.5f, x - 0.5f) * MathX.Rad2Deg - 90f);
             }
             else
             {
                 marker.EulerAngles = Vector3.Zero;
-                if (image is not null && localSgin.Length > 1 && localSgin[1] is { } sign && image.Sprite != sign) image.Sprite = sign;
+                if (image is not null && localSgin.Length > 1 && localSgin[1] is { } sign && image.Sprite != sign)
+                {
+                    image.Sprite = sign;
+                    if (arrowSize != Vector2.Zero && marker is RectTransform r) r.SizeDelta = markerSize;
+                }
                 marker.LocalScale = Vector3.One;
                 var s = cam.WorldToScreenPoint(pos + posOF);
-                marker.LocalPosition = new Vector3(s.X - w / 2, s.Y - h / 2, 0);
+                marker.LocalPosition = new Vector3(s.X - w / 2, s.Y - h / 2, 0) / unit;
             }
+            // The caption stays upright whichever way the arrow points.
+            if (marker.ChildCount > 0) marker.GetChild(0).EulerAngles = Vector3.Zero;
             if (!marker.SceneObject.ActiveSelf) marker.SceneObject.SetActive(true);
             var distance = player != null ? Vector3.Distance(player.Transform.Position, pos) : 0f;
             SetMarkerText(marker, i, distance);
@@ -338,7 +355,7 @@ public sealed class SecoundUi : Behaviour
             var y = v.Z < 0 ? 0.1f : Math.Clamp(v.Y, 0.1f, 0.9f);
             if (lookAt is not null) Task(ind, lookAt);
             ind.LocalScale = Vector3.One;
-            ind.LocalPosition = new Vector3(x * w - w / 2, y * h - h / 2, 0);
+            ind.LocalPosition = new Vector3(x * w - w / 2, y * h - h / 2, 0) / Unit;
             Log.Info("booos look");
             ind.SceneObject.GetComponent<Image>()?.SetNativeSize();
             return;
@@ -353,7 +370,7 @@ public sealed class SecoundUi : Behaviour
         if (ind is RectTransform r) r.SizeDelta = new Vector2(50, 50);
         ind.LocalScale = Vector3.One * (40f / d);
         var s = cam.WorldToScreenPoint(p);
-        ind.LocalPosition = new Vector3(s.X - w / 2, s.Y - h / 2, 0);
+        ind.LocalPosition = new Vector3(s.X - w / 2, s.Y - h / 2, 0) / Unit;
     }
 
     /// <summary>Points <paramref name="tar"/>'s right axis at <paramref name="look"/>, plus the extra roll.</summary>
