@@ -278,13 +278,41 @@ public sealed class MainUI : BasePanel
 
     // ---- the button table ----
 
-    private static void Hero(string operation) => Gamemanager.Instance.player?.SendMessage(operation);
+    /// <summary>
+    /// Calls <paramref name="operation"/> on the hero's action controller: the first component of the
+    /// registered player that answers it, passing over the skill controller, which has operations of the
+    /// same names that the action controller calls itself (a message to the whole object would run them twice).
+    /// </summary>
+    private static void Hero(string operation) => ToController(Gamemanager.Instance.player, operation);
 
-    private void Gift(GiftSkillType type)
+    internal static bool ToController(SceneObject? hero, string operation)
     {
-        var target = eventIRONCtrl != null ? eventIRONCtrl.SceneObject : Gamemanager.Instance.player;
-        target?.SendMessage("GetSkilChange", type);
+        if (hero == null) return false;
+        var parts = hero.Components;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var c = parts[i];
+            if (c is PlayerSkillCtrlBase || !c.IsAlive) continue;
+            if (Messages.Invoke(c, operation)) return true;
+        }
+        return false;
     }
+
+    internal static bool ToController<T>(SceneObject? hero, string operation, T arg)
+    {
+        if (hero == null) return false;
+        var parts = hero.Components;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var c = parts[i];
+            if (c is PlayerSkillCtrlBase || !c.IsAlive) continue;
+            if (Messages.Invoke(c, operation, arg)) return true;
+        }
+        return false;
+    }
+
+    private void Gift(GiftSkillType type) =>
+        ToController(eventIRONCtrl != null ? eventIRONCtrl.SceneObject : Gamemanager.Instance.player, "GetSkilChange", type);
 
     public void OnYuanQiDanSkillBtnClick()
     {

@@ -17,6 +17,15 @@ public sealed class HeroProbe : Behaviour
     public void GetSkilChange(GiftSkillType type) => calls.Add("GetSkilChange " + type);
 }
 
+/// <summary>A skill controller that records the operations it shares with the action controllers.</summary>
+public sealed class SkillProbe : PlayerSkillCtrlBase
+{
+    public readonly List<string> calls = new();
+
+    public new void OnWuDiBtnClick() => calls.Add(nameof(OnWuDiBtnClick));
+    public new void OnFitGroundClick() => calls.Add(nameof(OnFitGroundClick));
+}
+
 /// <summary>A main panel with the buttons the tests use, under a pixel canvas, and a flyer-like hero.</summary>
 public sealed class MainUITests : GameTest
 {
@@ -34,7 +43,7 @@ public sealed class MainUITests : GameTest
         ui.panelInfo = new PanelInfo { scenceType = ScencePanemlType.ScenceType.GAME, panelType = ScencePanemlType.PanelType.MAIN };
         var heroObj = new SceneObject("Player") { Tag = "Player" };
         hero = heroObj.AddComponent<HeroProbe>();
-        skills = heroObj.AddComponent<PlayerSkillCtrlBase>();
+        skills = heroObj.AddComponent<SkillProbe>();
         ui.eventIRONCtrl = heroObj.AddComponent<IRONEventCtrl>();
         Gamemanager.Instance.player = heroObj;
 
@@ -201,6 +210,8 @@ public sealed class MainUITests : GameTest
         ui.giftBtn_01!.Press();
         ui.catchBtn!.Press();
         Assert.Equal(["OnWuDiBtnClick", "OnFitGroundClick", "GetSkilChange 元气弹", "OnCatchBtnClick"], hero.calls);
+        // The action controller passes them on itself; the skill controller is not told twice.
+        Assert.Empty(((SkillProbe)skills).calls);
         // Catching shows the throw button and waits for the next object in reach.
         Assert.True(ui.throwBtn!.SceneObject.ActiveSelf);
         Assert.False(ui.catchBtn.Interactable);
