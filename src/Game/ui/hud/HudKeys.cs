@@ -66,6 +66,8 @@ public sealed class HudKeys : Behaviour
         if (input.AnyKeyDown || input.GetMouseButtonDown(0)) padLast = false;
         if (input.GamepadConnected && AnyPadPressed(input)) padLast = true;
         if (!labelsShown || wasPad != padLast) ShowLabels(keys);
+        // While a panel pauses play its own buttons take the input, not the HUD's beneath it.
+        if (Time.TimeScale == 0) return;
 
         for (var i = 0; i < actions.Count; i++)
         {

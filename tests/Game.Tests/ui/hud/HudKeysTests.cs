@@ -74,6 +74,11 @@ public sealed class HudKeysTests : GameTest
         skill.Interactable = false;
         Tap(Key.Alpha1);
         Assert.Equal(3, pressed.Count);
+        // Paused (a panel is open): the keys leave the HUD alone.
+        skill.Interactable = true;
+        Rt.Time.TimeScale = 0;
+        Tap(Key.Alpha1);
+        Assert.Equal(3, pressed.Count);
     }
 
     [Fact]
