@@ -80,8 +80,11 @@ public static class FreeModeScene
     private static SceneObject UiHud()
     {
         var o = new SceneObject(HudName, null, rect: true);
+        var canvas = o.AddComponent<Canvas>();
+        // Fitted by height like the HUD's buttons, so the flyer's skill arc stays around its handle on any screen.
+        canvas.Match = HudBuilder.FitHeight;
         // Laid out before it has children: a first layout from inside a child's query recurses.
-        o.AddComponent<Canvas>().UpdateLayout();
+        canvas.UpdateLayout();
         return o;
     }
 

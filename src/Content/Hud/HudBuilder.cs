@@ -20,6 +20,8 @@ public static class HudBuilder
     public const string OverlayName = "SecoundUi";
     public const string SkillGroupName = "Jinneg_Btn";
     public const int Markers = 12;
+    /// <summary>The HUD's canvases keep 720 units of height on every screen, as the sticks' canvas does.</summary>
+    public const float FitHeight = 1f;
 
     /// <summary>Which buttons a hero shows.</summary>
     public enum Layout { Brawler, Flyer, Climber }
@@ -56,8 +58,11 @@ public static class HudBuilder
     {
         var layout = LayoutOf(skin);
         var overlay = BuildOverlay(crosshair: layout == Layout.Flyer);
+        // Reference units fitted to the screen by the canvas; each cluster keeps to its corner on any shape of screen.
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 5);
-        var panelRect = UiBuild.Rect(PanelName, canvas.Transform, Vector2.Zero, UiBuild.PanelSize);
+        canvas.Scaling = CanvasScaling.ScaleWithScreen;
+        canvas.Match = FitHeight;
+        var panelRect = UiBuild.Fill(PanelName, canvas.Transform);
         var root = panelRect.SceneObject;
         // Set up before the components start: the panel registers and binds on its first frame.
         root.SetActive(false);
@@ -69,12 +74,12 @@ public static class HudBuilder
         Status(ui, panelRect, keys);
         Banner(ui, panelRect);
 
-        var skills = UiBuild.Rect(SkillGroupName, panelRect, Vector2.Zero, UiBuild.PanelSize);
+        var skills = Corner(UiBuild.Rect(SkillGroupName, panelRect, Vector2.Zero, UiBuild.PanelSize), BottomRight);
         ui.jinengTrans = skills.SceneObject;
-        var mech = UiBuild.Rect("ISJineng", panelRect, Vector2.Zero, UiBuild.PanelSize);
+        var mech = Corner(UiBuild.Rect("ISJineng", panelRect, Vector2.Zero, UiBuild.PanelSize), BottomRight);
         ui.iSJinengTrans = mech.SceneObject;
         mech.SceneObject.SetActive(false);
-        var drive = UiBuild.Rect("DriveUI", panelRect, Vector2.Zero, UiBuild.PanelSize);
+        var drive = Corner(UiBuild.Rect("DriveUI", panelRect, Vector2.Zero, UiBuild.PanelSize), BottomRight);
         drive.SceneObject.SetActive(false);
 
         // Every hero's buttons exist; the hero's own are shown.
@@ -100,7 +105,9 @@ public static class HudBuilder
         // Shown once something is in reach.
         ui.catchBtn.Interactable = false;
         ui.reCoverBtn = SkillButton(panelRect, "ReCoverBtn", new Vector2(-585, 218), "gift_heal", null, keys, "Recover", brawler, size: 72);
+        Corner(ui.reCoverBtn, TopLeft);
         ui.driveBtn = PillButton(panelRect, "EnterDrive", new Vector2(430, 40), "drive", "Get in", keys, "Drive");
+        Corner(ui.driveBtn, BottomRight);
         ui.driveBtn.SceneObject.SetActive(false);
         ui.driveDownBtn = PillButton(drive, "DriveDownBtn", new Vector2(430, 40), "drive_exit", "Get out", keys, "Drive");
 
@@ -121,12 +128,30 @@ public static class HudBuilder
         ui.exitIsBtn = PillButton(mech, "ExitIsBtn", new Vector2(430, 40), "mech_exit", "Leave", keys, "Drive");
         ui.rocketIsBtn = RoundButton(mech, "RocketIsBtn", attackAt, 150, "mech_missiles", keys, HudKeys.AttackAction);
         ui.upIsBtn = PillButton(panelRect, "UpIsBtn", new Vector2(430, 40), "mech_enter", "Board", keys, "Drive");
+        Corner(ui.upIsBtn, BottomRight);
         ui.upIsBtn.SceneObject.SetActive(false);
 
         if (flyer) keys.aimOverlay = overlay;
         root.SetActive(true);
         return ui;
     }
+
+    private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomRight = new(1, 0);
+
+    /// <summary>
+    /// Anchors a widget placed for the 1280x720 layout (from its centre) to a corner of the screen,
+    /// keeping its place at 16:9 and its distance from that corner on other shapes.
+    /// </summary>
+    private static RectTransform Corner(RectTransform rt, Vector2 corner)
+    {
+        var pos = rt.AnchoredPosition;
+        rt.AnchorMin = corner;
+        rt.AnchorMax = corner;
+        rt.AnchoredPosition = pos - (corner - new Vector2(0.5f)) * UiBuild.PanelSize;
+        return rt;
+    }
+
+    private static void Corner(Button b, Vector2 corner) => Corner((RectTransform)b.Transform, corner);
 
     private static Vector2 Arc(Vector2 centre, float radius, float degrees)
     {
@@ -139,7 +164,7 @@ public static class HudBuilder
     private static void Status(MainUI ui, RectTransform panel, HudKeys keys)
     {
         // Level: experience ring around the level number.
-        var lv = UiBuild.Rect("LvTrans", panel, new Vector2(-585, 305), new Vector2(88, 88));
+        var lv = Corner(UiBuild.Rect("LvTrans", panel, new Vector2(-585, 305), new Vector2(88, 88)), TopLeft);
         ui.lvTrans = lv;
         Img(lv, "circle", Face);
         var rank = Img(UiBuild.Rect("RankFile", lv, Vector2.Zero, new Vector2(88, 88)), "circle", Sky);
@@ -150,7 +175,7 @@ public static class HudBuilder
         lvText.Bold = true;
 
         // Blood: the bar's grandparent holds the texts.
-        var hp = UiBuild.Rect("HP", panel, new Vector2(-380, 322), new Vector2(300, 30));
+        var hp = Corner(UiBuild.Rect("HP", panel, new Vector2(-380, 322), new Vector2(300, 30)), TopLeft);
         Img(UiBuild.Rect("Heart", hp, new Vector2(-168, 0), new Vector2(30, 30)), "heart", Blood);
         var back = Img(UiBuild.Rect("HpBack", hp, Vector2.Zero, new Vector2(300, 26)), "bar_fill", Color.FromBytes(20, 22, 30, 220));
         back.Type = ImageType.Sliced;
@@ -163,7 +188,7 @@ public static class HudBuilder
         UiBuild.Text("HPVal", hp, Vector2.Zero, new Vector2(120, 26), "100", 20, UiBuild.Light).Bold = true;
 
         // Crime: a meter of five levels with the clear button beside it.
-        var crime = UiBuild.Rect("Crime", panel, new Vector2(-380, 284), new Vector2(300, 24));
+        var crime = Corner(UiBuild.Rect("Crime", panel, new Vector2(-380, 284), new Vector2(300, 24)), TopLeft);
         Img(UiBuild.Rect("Star", crime, new Vector2(-168, 0), new Vector2(28, 28)), "star", Crime);
         var cback = Img(UiBuild.Rect("CrimeBack", crime, Vector2.Zero, new Vector2(300, 20)), "bar_fill", Color.FromBytes(20, 22, 30, 220));
         cback.Type = ImageType.Sliced;
@@ -175,12 +200,12 @@ public static class HudBuilder
         for (var i = 1; i < 5; i++)
             UiBuild.Image(UiBuild.Rect($"Tick{i}", cback.RectTransform!, new Vector2(-150 + 60 * i, 0), new Vector2(2, 16)), Color.FromBytes(10, 12, 18, 200), false);
 
-        var clear = UiBuild.Rect("CirClear", panel, new Vector2(-150, 284), new Vector2(130, 40));
+        var clear = Corner(UiBuild.Rect("CirClear", panel, new Vector2(-150, 284), new Vector2(130, 40)), TopLeft);
         ui.cirClearTrans = clear.SceneObject;
         ui.clearCrimeBtn = PillButton(clear, "ClearCrimeBtn", Vector2.Zero, "clear_crime", "1000", keys, "ClearCrime", width: 130, height: 40);
 
         // Coins and settings, top right.
-        var coins = UiBuild.Rect("CoinBack", panel, new Vector2(455, 318), new Vector2(180, 46));
+        var coins = Corner(UiBuild.Rect("CoinBack", panel, new Vector2(455, 318), new Vector2(180, 46)), TopRight);
         var coinFace = Img(coins, "button", Face);
         coinFace.Type = ImageType.Sliced;
         coinFace.RaycastTarget = false;
@@ -189,6 +214,7 @@ public static class HudBuilder
         count.Bold = true;
         ui.coinCount = count;
         ui.setBtn = RoundButton(panel, "SetBtn", new Vector2(582, 318), 58, "settings", keys, "Settings");
+        Corner(ui.setBtn, TopRight);
     }
 
     private static void Banner(MainUI ui, RectTransform panel)
@@ -221,6 +247,7 @@ public static class HudBuilder
         // Reference units, so the sight and the markers grow with the screen; the overlay converts its pixels.
         var canvas = UiBuild.Canvas(OverlayCanvasName, sortOrder: 4);
         canvas.Scaling = CanvasScaling.ScaleWithScreen;
+        canvas.Match = FitHeight;
         var o = new SceneObject(OverlayName, canvas.Transform, rect: true);
         ((RectTransform)o.Transform).SizeDelta = Vector2.Zero;
         var overlay = o.AddComponent<SecoundUi>();

@@ -68,6 +68,8 @@ public sealed class MainUI : BasePanel
     public override void InitPanelType()
     {
         base.InitPanelType();
+        // The registry fits panels authored in pixels; a canvas in reference units has fitted this one already.
+        if (GetComponentInParent<Canvas>() is { Scaling: CanvasScaling.ScaleWithScreen }) Transform.LocalScale = Vector3.One;
         SceneObject.SetActive(true);
         if (fitBtn is not null) btnList.Add(fitBtn);
         Bind(wuDiBtn, OnWuDiBtnClick);
