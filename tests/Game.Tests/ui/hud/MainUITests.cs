@@ -282,4 +282,35 @@ public sealed class MainUITests : GameTest
         Assert.False(ui.messionShow);
         Assert.Equal(0f, bord.SceneObject.GetComponent<CanvasGroup>()!.Alpha, 2);
     }
+
+    [Fact]
+    public void Driving_swaps_the_skill_group_for_the_drive_group_and_back()
+    {
+        var skillsGroup = UiBuild.Rect("Jinneg_Btn", ui.Transform, Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        var driveUi = UiBuild.Rect("DriveUI", ui.Transform, Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        driveUi.SetActive(false);
+        ui.driveBtn = SkillButton((RectTransform)ui.Transform, "EnterDrive", null);
+        ui.driveDownBtn = SkillButton((RectTransform)driveUi.Transform, "DriveDown", null);
+        ui.InitBtn();
+        ui.driveBtn.Press();
+        Assert.False(skillsGroup.ActiveSelf);
+        Assert.True(driveUi.ActiveSelf);
+        Assert.False(ui.driveBtn.SceneObject.ActiveSelf);
+        ui.driveDownBtn.Press();
+        Assert.True(skillsGroup.ActiveSelf);
+        Assert.False(driveUi.ActiveSelf);
+        Assert.False(ui.driveDownBtn.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_mech_suit_its_buttons_change_nothing()
+    {
+        var group = UiBuild.Rect("Skills", ui.Transform, Vector2.Zero, new Vector2(10, 10)).SceneObject;
+        ui.jinengTrans = group;
+        ui.OnUpIsButtonDown();
+        ui.OnDownIsButtonDown();
+        ui.OnRocketIsBtnDown();
+        Assert.True(group.ActiveSelf);
+        Assert.False(GameManager.Instance.isDriving);
+    }
 }
