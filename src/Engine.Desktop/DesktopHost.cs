@@ -44,6 +44,8 @@ public static class DesktopHost
         (Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
         (Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
         (Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Engine.GamepadButton.LeftTrigger, Raylib_cs.GamepadButton.LeftTrigger2),
+        (Engine.GamepadButton.RightTrigger, Raylib_cs.GamepadButton.RightTrigger2),
     ];
 
     /// <summary>Opens the window and runs until it is closed. 0 on a normal close; non-zero when no window could be opened.</summary>
@@ -209,6 +211,7 @@ public static class DesktopHost
             mouse.Down = button;
         }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
+        input.MouseRight = Raylib.IsMouseButtonDown(MouseButton.Right);
 
         var pad = Raylib.IsGamepadAvailable(0);
         input.GamepadConnected = pad;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Metroguard.Content.City;
 using Metroguard.Content.Heroes;
+using Metroguard.Content.Hud;
 using Metroguard.Engine;
 using Modularity;
 
@@ -43,6 +44,7 @@ public static class FreeModeScene
         ArgumentNullException.ThrowIfNull(rt);
         Townsfolk.Register(rt);
         HeroState.Register(rt);
+        HudBuilder.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -68,6 +70,7 @@ public static class FreeModeScene
         var (target, rig) = CameraRig(camera, hero);
         area.cameraFollow = target;
 
+        HudBuilder.Build(skin, hero);
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
@@ -77,8 +80,11 @@ public static class FreeModeScene
     private static SceneObject UiHud()
     {
         var o = new SceneObject(HudName, null, rect: true);
+        var canvas = o.AddComponent<Canvas>();
+        // Fitted by height like the HUD's buttons, so the flyer's skill arc stays around its handle on any screen.
+        canvas.Match = HudBuilder.FitHeight;
         // Laid out before it has children: a first layout from inside a child's query recurses.
-        o.AddComponent<Canvas>().UpdateLayout();
+        canvas.UpdateLayout();
         return o;
     }
 

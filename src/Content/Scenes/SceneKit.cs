@@ -8,9 +8,12 @@ namespace Metroguard.Content.Scenes;
 /// <summary>What every scene builder shares: the camera and sun, the game canvas and the loader.</summary>
 public static class SceneKit
 {
+    /// <summary>Sort order of the panels' canvas: above the HUD (5) and its overlay (4), below the ad overlay.</summary>
+    public const int PanelSortOrder = 10;
+
     public static void GameCanvas()
     {
-        var canvas = UiBuild.Canvas("Canvas");
+        var canvas = UiBuild.Canvas("Canvas", PanelSortOrder);
         new SceneObject("UIManager").AddComponent<UIManager>();
         // Under the loader view, so a load started from a panel covers it.
         GamePanels.Build(canvas);

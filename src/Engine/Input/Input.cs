@@ -25,7 +25,7 @@ public struct Pointer
     public bool Down => Phase is PointerPhase.Began or PointerPhase.Moved or PointerPhase.Stationary;
 }
 
-public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight }
+public enum GamepadButton { South, East, West, North, LeftShoulder, RightShoulder, Start, Select, LeftStick, RightStick, DpadUp, DpadDown, DpadLeft, DpadRight, LeftTrigger, RightTrigger }
 
 /// <summary>
 /// Input for one frame. Hosts (window or script) set raw state before the frame; the
@@ -39,14 +39,16 @@ public sealed class InputState
     private readonly bool[] released = new bool[(int)Key.F12 + 1];
     private readonly Pointer[] pointers = new Pointer[MaxPointers];
     private readonly bool[] pointerHeld = new bool[MaxPointers];
-    private readonly bool[] pad = new bool[(int)GamepadButton.DpadRight + 1];
-    private readonly bool[] padPressed = new bool[(int)GamepadButton.DpadRight + 1];
+    private readonly bool[] pad = new bool[(int)GamepadButton.RightTrigger + 1];
+    private readonly bool[] padPressed = new bool[(int)GamepadButton.RightTrigger + 1];
 
     public Vector2 MousePosition { get; set; }
     public float ScrollDelta { get; set; }
     public Vector2 LeftStick { get; set; }
     public Vector2 RightStick { get; set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The secondary (right) mouse button is held; it is no pointer, so it never clicks widgets.</summary>
+    public bool MouseRight { get; set; }
 
     public bool GetKey(Key k) => keys[(int)k];
     public bool GetKeyDown(Key k) => pressed[(int)k];

@@ -28,6 +28,8 @@ public sealed class GameManager : BaseMonoManger<GameManager>
     public bool wuDi;
     public bool isDriving;
     public SceneObject? IS;
+    /// <summary>The scene type of the main panel that runs (set by the HUD).</summary>
+    public ScencePanemlType.ScenceType nowScence;
     public List<SceneObject> liaoJiList = new();
     public List<SceneObject> gameObjectsE = new();
 

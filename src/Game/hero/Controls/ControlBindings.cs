@@ -31,8 +31,149 @@ public sealed class ControlBindings
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
+    // ---- HUD buttons: keys and gamepad buttons (the mouse's left button attacks, its right one aims) ----
+    /// <summary>The hero's skill buttons, left to right as the HUD shows them.</summary>
+    public Key Skill1 = Key.Alpha1;
+    public Key Skill2 = Key.Alpha2;
+    public Key Skill3 = Key.Alpha3;
+    public Key Skill4 = Key.Alpha4;
+    public Key Skill5 = Key.Alpha5;
+    /// <summary>Brawler: pick up what is in reach, or throw what is carried.</summary>
+    public Key Grab = Key.G;
+    /// <summary>Brawler: get into the car at hand, or out of the one driven.</summary>
+    public Key Drive = Key.V;
+    /// <summary>Flyer: switch the primary fire (gatling, laser) and the secondary weapon (rockets, drones).</summary>
+    public Key PrimaryMode = Key.X;
+    public Key SecondaryMode = Key.Z;
+    public Key ClearCrime = Key.B;
+    /// <summary>Restore life (the brawler's heal button).</summary>
+    public Key Recover = Key.H;
+    public Key Settings = Key.Escape;
+    public GamepadButton PadAttack = GamepadButton.RightTrigger;
+    public GamepadButton PadAim = GamepadButton.LeftTrigger;
+    public GamepadButton PadJump = GamepadButton.South;
+    public GamepadButton PadSwing = GamepadButton.East;
+    public GamepadButton PadSkill1 = GamepadButton.DpadLeft;
+    public GamepadButton PadSkill2 = GamepadButton.DpadUp;
+    public GamepadButton PadSkill3 = GamepadButton.DpadRight;
+    public GamepadButton PadSkill4 = GamepadButton.DpadDown;
+    public GamepadButton PadSkill5 = GamepadButton.RightStick;
+    public GamepadButton PadGrab = GamepadButton.North;
+    public GamepadButton PadDrive = GamepadButton.West;
+    public GamepadButton PadPrimaryMode = GamepadButton.RightShoulder;
+    public GamepadButton PadSecondaryMode = GamepadButton.LeftShoulder;
+    public GamepadButton PadClearCrime = GamepadButton.Select;
+    public GamepadButton PadRecover = GamepadButton.LeftStick;
+    public GamepadButton PadSettings = GamepadButton.Start;
+
+    private static readonly string[] HudKeyNames =
+        [nameof(Skill1), nameof(Skill2), nameof(Skill3), nameof(Skill4), nameof(Skill5), nameof(Grab), nameof(Drive), nameof(PrimaryMode),
+         nameof(SecondaryMode), nameof(ClearCrime), nameof(Recover), nameof(Settings)];
+
+    private static readonly string[] HudPadNames =
+        [nameof(PadAttack), nameof(PadAim), nameof(PadJump), nameof(PadSwing), nameof(PadSkill1), nameof(PadSkill2), nameof(PadSkill3),
+         nameof(PadSkill4), nameof(PadSkill5), nameof(PadGrab), nameof(PadDrive), nameof(PadPrimaryMode), nameof(PadSecondaryMode),
+         nameof(PadClearCrime), nameof(PadRecover), nameof(PadSettings)];
+
+    /// <summary>The key bound to an action of the HUD block, or <see cref="Key.None"/> for a name outside it.</summary>
+    public Key HudKey(string action) => action switch
+    {
+        nameof(Skill1) => Skill1,
+        nameof(Skill2) => Skill2,
+        nameof(Skill3) => Skill3,
+        nameof(Skill4) => Skill4,
+        nameof(Skill5) => Skill5,
+        nameof(Grab) => Grab,
+        nameof(Drive) => Drive,
+        nameof(PrimaryMode) => PrimaryMode,
+        nameof(SecondaryMode) => SecondaryMode,
+        nameof(ClearCrime) => ClearCrime,
+        nameof(Recover) => Recover,
+        nameof(Settings) => Settings,
+        nameof(Attack) => Attack,
+        nameof(Jump) => Jump,
+        nameof(Swing) => Swing,
+        _ => Key.None,
+    };
+
+    /// <summary>The pad button of a HUD action ("Skill1" reads <see cref="PadSkill1"/>); false for an action without one.</summary>
+    public bool TryPadButton(string action, out GamepadButton button)
+    {
+        button = action switch
+        {
+            nameof(Attack) => PadAttack,
+            "Aim" => PadAim,
+            nameof(Jump) => PadJump,
+            nameof(Swing) => PadSwing,
+            nameof(Skill1) => PadSkill1,
+            nameof(Skill2) => PadSkill2,
+            nameof(Skill3) => PadSkill3,
+            nameof(Skill4) => PadSkill4,
+            nameof(Skill5) => PadSkill5,
+            nameof(Grab) => PadGrab,
+            nameof(Drive) => PadDrive,
+            nameof(PrimaryMode) => PadPrimaryMode,
+            nameof(SecondaryMode) => PadSecondaryMode,
+            nameof(ClearCrime) => PadClearCrime,
+            nameof(Recover) => PadRecover,
+            nameof(Settings) => PadSettings,
+            _ => (GamepadButton)(-1),
+        };
+        if (button >= 0) return true;
+        button = default;
+        return false;
+    }
+
+    private bool TrySetHud(string action, Key key)
+    {
+        switch (action)
+        {
+            case nameof(Skill1): Skill1 = key; break;
+            case nameof(Skill2): Skill2 = key; break;
+            case nameof(Skill3): Skill3 = key; break;
+            case nameof(Skill4): Skill4 = key; break;
+            case nameof(Skill5): Skill5 = key; break;
+            case nameof(Grab): Grab = key; break;
+            case nameof(Drive): Drive = key; break;
+            case nameof(PrimaryMode): PrimaryMode = key; break;
+            case nameof(SecondaryMode): SecondaryMode = key; break;
+            case nameof(ClearCrime): ClearCrime = key; break;
+            case nameof(Recover): Recover = key; break;
+            case nameof(Settings): Settings = key; break;
+            default: return false;
+        }
+        return true;
+    }
+
+    private bool TrySetPad(string action, GamepadButton b)
+    {
+        switch (action)
+        {
+            case nameof(PadAttack): PadAttack = b; break;
+            case nameof(PadAim): PadAim = b; break;
+            case nameof(PadJump): PadJump = b; break;
+            case nameof(PadSwing): PadSwing = b; break;
+            case nameof(PadSkill1): PadSkill1 = b; break;
+            case nameof(PadSkill2): PadSkill2 = b; break;
+            case nameof(PadSkill3): PadSkill3 = b; break;
+            case nameof(PadSkill4): PadSkill4 = b; break;
+            case nameof(PadSkill5): PadSkill5 = b; break;
+            case nameof(PadGrab): PadGrab = b; break;
+            case nameof(PadDrive): PadDrive = b; break;
+            case nameof(PadPrimaryMode): PadPrimaryMode = b; break;
+            case nameof(PadSecondaryMode): PadSecondaryMode = b; break;
+            case nameof(PadClearCrime): PadClearCrime = b; break;
+            case nameof(PadRecover): PadRecover = b; break;
+            case nameof(PadSettings): PadSettings = b; break;
+            default: return false;
+        }
+        return true;
+    }
+    // ---- end of the HUD block ----
+
     private static readonly string[] Names =
-        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
+        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing),
+         .. HudKeyNames, .. HudPadNames];
 
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
@@ -106,6 +247,15 @@ public sealed class ControlBindings
         }
         // Only the name of a defined key: Enum.TryParse would also take numbers and comma lists.
         var text = value.ValueKind == JsonValueKind.String ? value.GetString()!.Trim() : null;
+        if (Array.IndexOf(HudPadNames, action) >= 0)
+        {
+            if (!PadNames.TryParse(text, out var pad))
+            {
+                problem = $"'{action}' is set to {value.GetRawText()}, not a gamepad button (buttons: {PadNames.Known})";
+                return false;
+            }
+            return TrySetPad(action, pad);
+        }
         if (!KeyNames.TryParse(text, out var key))
         {
             problem = $"'{action}' is set to {value.GetRawText()}, {KeyNames.Problem(text)}";
@@ -124,6 +274,7 @@ public sealed class ControlBindings
             case nameof(Attack): Attack = key; break;
             case nameof(Jump): Jump = key; break;
             case nameof(Swing): Swing = key; break;
+            default: return TrySetHud(action, key);
         }
         return true;
     }
