@@ -67,6 +67,12 @@ public static class FreeModeScene
         var camera = city.MainCamera!;
         var (target, rig) = CameraRig(camera, hero);
         area.cameraFollow = target;
+        if (hero.GetComponent<BrakkEventCtrl>() is { } brakk)
+        {
+            brakk.mainUITrans = hud.Transform;
+            brakk.cameraDriveTrans = target.Transform;
+        }
+        ParkedCars.Place(city);
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);

@@ -23,15 +23,19 @@ public sealed class ControlBindings
     public Key Fly = Key.F;
     /// <summary>Flyer: the glide button of the up/down handle (cruise on and off).</summary>
     public Key Cruise = Key.C;
-    /// <summary>Climber: attack, jump, line swing.</summary>
+    /// <summary>Attack (strong man and climber), jump and line swing (climber).</summary>
     public Key Attack = Key.J;
     public Key Jump = Key.Space;
     public Key Swing = Key.K;
+    /// <summary>Strong man: pick up the object in reach, or throw the one carried.</summary>
+    public Key Grab = Key.G;
+    /// <summary>Strong man: get into the car at hand, or out of the one driven.</summary>
+    public Key Drive = Key.R;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
     private static readonly string[] Names =
-        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
+        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing), nameof(Grab), nameof(Drive)];
 
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
@@ -123,6 +127,8 @@ public sealed class ControlBindings
             case nameof(Attack): Attack = key; break;
             case nameof(Jump): Jump = key; break;
             case nameof(Swing): Swing = key; break;
+            case nameof(Grab): Grab = key; break;
+            case nameof(Drive): Drive = key; break;
         }
         return true;
     }
