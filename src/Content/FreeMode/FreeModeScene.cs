@@ -43,6 +43,7 @@ public static class FreeModeScene
         ArgumentNullException.ThrowIfNull(rt);
         Townsfolk.Register(rt);
         HeroState.Register(rt);
+        ParkedCars.Register(rt);
     }
 
     public static Parts Build(Scene scene)

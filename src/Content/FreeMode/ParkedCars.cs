@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Metroguard.Content.Art.Props;
 using Metroguard.Content.Art.Vehicles;
 using Metroguard.Content.City;
@@ -13,11 +14,38 @@ namespace Metroguard.Content.FreeMode;
 /// </summary>
 public static class ParkedCars
 {
+    public const string StateName = "cars";
     public const string DoorPointName = "DoorPoint";
     public const string CameraTargetName = "CameraTarget";
 
     /// <summary>Lane of the parked cars: this far from the street's centre line toward the hero's footpath.</summary>
     public const float KerbLane = 5.1f;
+
+    /// <summary>The "cars" section of a state dump: every drivable car with its position, whether it is driven and how far.</summary>
+    public static void Register(Runtime rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        rt.StateProviders.Register(StateName, Describe);
+    }
+
+    public static JsonNode? Describe()
+    {
+        var cars = SceneObject.FindObjectsOfType<DrivableCar>(includeInactive: true);
+        if (cars.Length == 0) return null;
+        var list = new JsonArray();
+        foreach (var c in cars)
+        {
+            var p = c.Transform.Position;
+            list.Add(new JsonObject
+            {
+                ["name"] = c.SceneObject.Name,
+                ["position"] = new JsonArray(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3)),
+                ["driven"] = c.Enabled,
+                ["odometer"] = MathF.Round(c.Odometer, 3),
+            });
+        }
+        return list;
+    }
 
     /// <summary>
     /// A traffic car with a solid body, a door trigger (tag "Car", name "Door") on its left side,
@@ -52,7 +80,8 @@ public static class ParkedCars
         var doorPoint = new SceneObject(DoorPointName, car.Transform);
         doorPoint.Transform.LocalPosition = new Vector3(-width * 0.5f - 0.9f, 0, 0.2f);
         var camTarget = new SceneObject(CameraTargetName, car.Transform);
-        camTarget.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
+        // Behind the centre and above the roof line: the chase view clears the car.
+        camTarget.Transform.LocalPosition = new Vector3(0, 0.9f, -1.2f);
 
         var drive = car.AddComponent<DrivableCar>();
         drive.HalfExtents = new Vector3(width / 2, 0.7f, length / 2);
@@ -77,7 +106,7 @@ public static class ParkedCars
         return crate;
     }
 
-    /// <summary>Three cars along the kerb of the hero's street, their doors toward the footpath, and two crates at the kerb beside the hero's path.</summary>
+    /// <summary>Three cars along the kerb of the hero's street, their doors toward the footpath, and two crates on the footpath just beside the hero's path, one within reach of its grab zone.</summary>
     public static (List<SceneObject> Cars, List<SceneObject> Crates) Place(CityLayout city)
     {
         ArgumentNullException.ThrowIfNull(city);
@@ -93,7 +122,7 @@ public static class ParkedCars
             cars.Add(car);
         }
         var crates = new List<SceneObject>();
-        foreach (var (variant, x, z) in new[] { (0, -1.4f, 3.2f), (1, -1.3f, 5.4f) })
+        foreach (var (variant, x, z) in new[] { (0, -1.05f, 3.2f), (1, 1.3f, 5.4f) })
         {
             var crate = Crate(variant);
             crate.Transform.Position = new Vector3(start.X + x, start.Y, start.Z + z);

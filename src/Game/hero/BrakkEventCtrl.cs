@@ -33,6 +33,8 @@ namespace Modularity
         public const string DoorName = "Door";
         /// <summary>Animator layer that holds the arms up while an object is carried.</summary>
         public const int CarryLayer = 3;
+        /// <summary>How fast the chase view follows the car's heading (per second).</summary>
+        public const float ChaseTurn = 3;
 
         public Transform? mainUITrans;
         public Transform? cameraDriveTrans;
@@ -332,9 +334,9 @@ namespace Modularity
             }
             w.isDriving = true;
             Transform.TweenMove(drive.DoorPosition, 0.2f);
-            FollowWithCamera(drive.FollowTarget);
             drive.Enabled = true;
             driven = drive;
+            FollowWithCamera(drive.FollowTarget);
             driveKeyFrame = Time.FrameCount;
             if (stick is not null)
             {
@@ -367,7 +369,16 @@ namespace Modularity
         {
             var drive = driven;
             if (drive is null) return;
-            if (drive.IsAlive) drive.Steer = v;
+            if (drive.IsAlive)
+            {
+                drive.Steer = v;
+                // The chase view swings round behind the car as it turns.
+                if (Rig() is { } follow)
+                {
+                    follow.rotateY = MathX.LerpAngle(follow.rotateY, drive.Transform.EulerAngles.Y, ChaseTurn * Time.DeltaTime);
+                    follow.CameraRotate(Vector2.Zero);
+                }
+            }
             if (Time.FrameCount == driveKeyFrame || !Runtime.Current.Input.GetKeyDown(ControlBindings.Current.Drive)) return;
             driveKeyFrame = Time.FrameCount;
             OnDriveExcitBtnClick();
@@ -376,8 +387,15 @@ namespace Modularity
         /// <summary>The orbit rig's follow target: the car while driving, the hero otherwise.</summary>
         private void FollowWithCamera(Transform target)
         {
-            if (cameraDriveTrans?.SceneObject.GetComponent<CamrigFloowTarget>() is { } follow) follow.hero = target;
+            if (Rig() is not { } follow) return;
+            follow.hero = target;
+            if (driven is null) return;
+            // Getting in: the view starts behind the car.
+            follow.rotateY = driven.Transform.EulerAngles.Y;
+            follow.CameraRotate(Vector2.Zero);
         }
+
+        private CamrigFloowTarget? Rig() => cameraDriveTrans?.SceneObject.GetComponent<CamrigFloowTarget>();
 
         /// <summary>Turns (yaw only) toward <paramref name="point"/> over <paramref name="time"/> seconds, linear.</summary>
         private void TurnTo(Vector3 point, float time)
