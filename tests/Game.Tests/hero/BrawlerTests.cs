@@ -255,4 +255,17 @@ public sealed class BrawlerTests : HeroTest
         Seconds(1);
         Assert.Equal(parked, car.Transform.Position);
     }
+
+    [Fact]
+    public void Frames_of_standing_and_of_driving_allocate_nothing()
+    {
+        var (car, _, _) = ParkedCar();
+        Frames(30);
+        Assert.Equal(0, Allocations.Steady(() => Frames(5)));
+        Press(ControlBindings.Current.Drive);
+        Rt.Input.SetKey(ControlBindings.Current.MoveUp, true);
+        Frames(30);
+        Assert.True(car.GetComponent<DrivableCar>()!.Speed > 0);
+        Assert.Equal(0, Allocations.Steady(() => Frames(5)));
+    }
 }

@@ -114,4 +114,25 @@ public sealed class HeroActionTests : HeroTest
         Assert.Equal(before - 1, play.blood);
         Assert.True(Logs.Contains("受到了攻击"));
     }
+
+    [Theory]
+    // Play time counts in 20-s steps from 1, in story mode only.
+    [InlineData(2, "摘要：3")]
+    [InlineData(1, "摘要：1")]
+    public void The_flyer_reports_its_play_time_once_at_the_first_pause(int gameType, string value)
+    {
+        Vars.GameType = gameType;
+        var ads = Orvyn_ADS_GOOGLE.Instance;
+        var hero = Hero(1, Vector3.Zero);
+        Seconds(45);
+        Rt.SetPaused(true);
+        Rt.SetPaused(false);
+        Rt.SetPaused(true);
+        SceneObject.Destroy(hero);
+        Frames(2);
+        var sent = ((LocalAnalytics)ads.analyticsPlatform!).Records.Where(r => r.Name == IRONEventCtrl.PlayTimeEvent).ToList();
+        Assert.Single(sent);
+        Assert.Equal(1, sent[0].Count);
+        Assert.Equal(value, sent[0].Values[IRONEventCtrl.PlayTimeKey]);
+    }
 }
