@@ -11,11 +11,21 @@ namespace Modularity
         public SceneObject? BeGrabable;
         public SceneObject? HasGrabable;
 
+        // Colliders of the object in reach now touching the zone: a prop may carry a solid box and a trigger.
+        private int touching;
+
         protected override void OnTriggerEnter(Collider other)
         {
-            var tag = other.SceneObject.GetComponent<ArticalTag>();
+            var obj = other.SceneObject;
+            if (BeGrabable is not null && ReferenceEquals(obj, BeGrabable))
+            {
+                touching++;
+                return;
+            }
+            var tag = obj.GetComponent<ArticalTag>();
             if (tag is null || !tag.isGrabable) return;
-            BeGrabable = other.SceneObject;
+            BeGrabable = obj;
+            touching = 1;
             EventCenter.Broadcast(EventCentType.COUCH, true);
             Log.Info("SADADS");
             Log.Info("AAA");
@@ -24,8 +34,15 @@ namespace Modularity
         protected override void OnTriggerExit(Collider other)
         {
             if (BeGrabable is null || !ReferenceEquals(other.SceneObject, BeGrabable)) return;
+            if (--touching > 0) return;
             BeGrabable = null;
             EventCenter.Broadcast(EventCentType.COUCH, false);
+        }
+
+        protected override void OnDisable()
+        {
+            BeGrabable = null;
+            touching = 0;
         }
     }
 }

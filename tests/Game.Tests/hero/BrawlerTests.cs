@@ -161,6 +161,30 @@ public sealed class BrawlerTests : HeroTest
     }
 
     [Fact]
+    public void A_crate_with_a_solid_and_a_trigger_box_is_offered_once_and_withdrawn_when_both_leave_reach()
+    {
+        var couch = new List<bool>();
+        EventCenter.AddListener<bool>(EventCentType.COUCH, couch.Add);
+        var crate = ParkedCars.Crate(0);
+        var outer = crate.AddComponent<BoxCollider>();
+        outer.Size = new Vector3(1.6f, 1, 1.6f);
+        outer.Center = new Vector3(0, 0.5f, 0);
+        outer.IsTrigger = true;
+        crate.Transform.Position = new Vector3(0, 0, 1.2f);
+        Frames(3);
+        Assert.Same(crate, ctrl.holdGameObject!.BeGrabable);
+        Assert.Equal([true], couch);
+        // Out of the solid box's reach, still inside the outer trigger's.
+        crate.Transform.Position = new Vector3(0, 0, 2.1f);
+        Frames(3);
+        Assert.Same(crate, ctrl.holdGameObject.BeGrabable);
+        crate.Transform.Position = new Vector3(0, 0, 5);
+        Frames(3);
+        Assert.Null(ctrl.holdGameObject.BeGrabable);
+        Assert.Equal([true, false], couch);
+    }
+
+    [Fact]
     public void The_throw_key_lets_a_carried_crate_fly_forward_and_throwing_empty_handed_only_changes_the_style()
     {
         ctrl.Throw();
