@@ -203,6 +203,24 @@ public sealed class BrawlerTests : HeroTest
     }
 
     [Theory]
+    [InlineData(false, 0.3f, 1f)]
+    [InlineData(false, 1f, 1f)]
+    [InlineData(true, 0.3f, 1f)]
+    [InlineData(true, 1f, 2f)]
+    public void Running_shows_speed_2_only_while_carrying(bool carrying, float stick, float speed)
+    {
+        if (carrying)
+        {
+            var crate = ParkedCars.Crate(0);
+            crate.Transform.Position = new Vector3(0, 0, 1.2f);
+            Frames(3);
+            ctrl.OnPick();
+        }
+        hero.GetComponent<PlayerMoveCtrl>()!.Move(new Vector3(0, stick, 0));
+        Assert.Equal(speed, anim.GetFloat("Speed"));
+    }
+
+    [Theory]
     [InlineData("Enemy", true, 1)]
     [InlineData("Car", true, 1)]
     [InlineData("Enemy", false, 0)]

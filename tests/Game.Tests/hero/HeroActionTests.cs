@@ -57,6 +57,21 @@ public sealed class HeroActionTests : HeroTest
     }
 
     [Theory]
+    [InlineData(true, 70f, 70f)]
+    [InlineData(false, 70f, 0f)]
+    public void With_the_laser_on_the_flyer_turns_to_where_the_camera_looks(bool laser, float cameraYaw, float heroYaw)
+    {
+        var hero = Hero(1, Vector3.Zero);
+        Frames(2);
+        CameraObj.Transform.Rotation = MathX.Euler(20, cameraYaw, 0);
+        CameraObj.Transform.Position = new Vector3(0, 3, 0) - CameraObj.Transform.Forward * 6;
+        GameManager.Instance.isLayzer = laser;
+        Frames(1);
+        Assert.Equal(0, MathX.DeltaAngle(heroYaw, hero.Transform.EulerAngles.Y), 0);
+        Assert.Equal(0, hero.Transform.EulerAngles.X, 3);
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void The_climbers_attack_key_plays_one_strike_unless_it_is_swinging(bool swinging, bool strikes)
