@@ -30,7 +30,7 @@ public sealed class ControlBindings
     /// <summary>Strong man: pick up the object in reach, or throw the one carried.</summary>
     public Key Grab = Key.G;
     /// <summary>Strong man: get into the car at hand, or out of the one driven.</summary>
-    public Key Drive = Key.R;
+    public Key Drive = Key.V;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
