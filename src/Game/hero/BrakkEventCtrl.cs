@@ -318,7 +318,8 @@ namespace Modularity
 
         private static bool IsDoor(Collider c) => c.Tag == HitProtocol.TagCar && c.SceneObject.Name == DoorName;
 
-        private void SetEnterDrive(bool on) => mainUITrans?.Find(EnterDriveName)?.SceneObject.SetActive(on);
+        // The HUD may keep its get-in button inside a panel.
+        private void SetEnterDrive(bool on) => mainUITrans?.FindDeep(EnterDriveName)?.SceneObject.SetActive(on);
 
         /// <summary>The get-in button: the hero gets into the car at the door and drives it.</summary>
         public void OnDriveBtnClick()

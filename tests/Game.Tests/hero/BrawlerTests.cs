@@ -236,7 +236,8 @@ public sealed class BrawlerTests : HeroTest
     private (SceneObject Car, CarProbe Probe, SceneObject EnterDrive) ParkedCar()
     {
         var hud = new SceneObject("MainUI");
-        var button = new SceneObject(BrakkEventCtrl.EnterDriveName, hud.Transform);
+        var panel = new SceneObject("Panel", hud.Transform);
+        var button = new SceneObject(BrakkEventCtrl.EnterDriveName, panel.Transform);
         button.SetActive(false);
         ctrl.mainUITrans = hud.Transform;
         var car = ParkedCars.Car(CarBody.Sedan, 0);
