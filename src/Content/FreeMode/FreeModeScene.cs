@@ -45,6 +45,7 @@ public static class FreeModeScene
         Townsfolk.Register(rt);
         HeroState.Register(rt);
         HudBuilder.Register(rt);
+        ParkedCars.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -69,8 +70,15 @@ public static class FreeModeScene
         var camera = city.MainCamera!;
         var (target, rig) = CameraRig(camera, hero);
         area.cameraFollow = target;
+        ParkedCars.Place(city);
 
-        HudBuilder.Build(skin, hero);
+        var mainUi = HudBuilder.Build(skin, hero);
+        if (hero.GetComponent<BrakkEventCtrl>() is { } brakk)
+        {
+            // The HUD holds the get-in button the brawler shows beside a car.
+            brakk.mainUITrans = mainUi.Transform;
+            brakk.cameraDriveTrans = target.Transform;
+        }
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;

@@ -39,6 +39,11 @@ public static class HeroState
             ["cruising"] = move.Alive() && move.isFlyCruises,
             ["climbing"] = climber.Alive() && climber.isClimb,
         };
+        if (hero.GetComponent<BrakkEventCtrl>() is { } brakk)
+        {
+            o["driving"] = Gamemanager.Instance.isDriving;
+            o["carrying"] = brakk.holdGameObject?.HasGrabable is { } held && held.IsAlive ? held.Name : null;
+        }
         if (hero.GetComponent<Animator>() is { Controller: not null } a) o["animatorState"] = a.GetCurrentStateInfo(0).FullName;
         var cam = parts.Camera;
         if (cam.Alive())

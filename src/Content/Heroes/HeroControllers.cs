@@ -11,10 +11,26 @@ internal static class HeroControllers
         var c = new AnimatorController("Brawler")
             .AddFloat("Speed").AddFloat("IdleType").AddInt("FitType").AddInt("FitIndex").AddBool("BeAttack")
             .AddTrigger("Pick").AddTrigger("PickDown").AddInt("GiftSkill").AddTrigger("FitGround");
-        Locomotion(c, kit, 0.5f, footEvent: null);
+        var (idle, _) = Locomotion(c, kit, 0.5f, footEvent: "FoorAudio");
+        var layer = idle.Layer;
+        // A press sets "FitIndex" 3 with the style in "FitType" (1 punch, 2 swing a carried object, 3 kick);
+        // each strike hits at OnFit and hands back at FitEnd, which clears both for the next press.
+        Strike(layer, idle, 1, Retimed(kit[HumanClips.Punch], "Punch", 0.45f, loop: false));
+        Strike(layer, idle, 2, Retimed(kit[HumanClips.Punch], "SwingHeld", 0.6f, loop: false));
+        Strike(layer, idle, 3, Retimed(kit[HumanClips.Kick], "Kick", 0.55f, loop: false));
+        var pickClip = Retimed(kit[HumanClips.Crouch], "Pick", 0.5f, loop: false).AddEvent(0.6f, "OnPick");
+        var pick = layer.AddState("Pick", pickClip);
+        layer.AddAnyStateTransition(pick).If("Pick").WithDuration(0.05f);
+        pick.AddTransition(idle).WithExitTime(1f).WithDuration(0.1f);
+        var throwClip = Retimed(kit[HumanClips.Throw], "Throw", 0.5f, loop: false).AddEvent(0.5f, "Throw");
+        var toss = layer.AddState("Throw", throwClip);
+        layer.AddAnyStateTransition(toss).If("PickDown").WithDuration(0.05f);
+        toss.AddTransition(idle).WithExitTime(1f).WithDuration(0.1f);
         // Layer 1 carries the arms while moving, layer 2 while standing.
         c.AddLayer("UpperMove", 0).AddState("ArmsSwing", new AnimationClip("ArmsSwing", 0.8f));
         c.AddLayer("UpperIdle", 1).AddState("ArmsRest", new AnimationClip("ArmsRest", 2f));
+        // Layer 3 holds the arms up while an object is carried.
+        c.AddLayer("Carry", 0).WithMask(ArmBones).AddState("Carry", Retimed(kit[HumanClips.Carry], "Carry", 1f, loop: true));
         return c;
     }
 
@@ -52,7 +68,27 @@ internal static class HeroControllers
         var swing = layer.AddState("Swing", Retimed(kit[HumanClips.Swing], "Swing", 1.2f, loop: true));
         layer.AddAnyStateTransition(swing).If("IsFlying").WithDuration(0.1f);
         swing.AddTransition(idle).IfNot("IsFlying").WithDuration(0.1f);
+        // An attack press: "Fit" on with "FitIndex" 1; the clip's start event clears "FitIndex", its end clears "Fit".
+        var fitClip = Retimed(kit[HumanClips.Kick], "Fit", 0.6f, loop: false).AddEvent(0.05f, "OnFitStart", 1).AddEvent(0.95f, "FitEnd", 1);
+        var fit = layer.AddState("Fit", fitClip);
+        layer.AddAnyStateTransition(fit).If("Fit").Equal("FitIndex", 1).WithDuration(0.05f);
+        fit.AddTransition(idle).WithExitTime(1f).WithDuration(0.1f);
         return c;
+    }
+
+    private static readonly string[] ArmBones =
+    [
+        nameof(HumanBone.LeftUpperArm), nameof(HumanBone.LeftLowerArm), nameof(HumanBone.LeftHand),
+        nameof(HumanBone.RightUpperArm), nameof(HumanBone.RightLowerArm), nameof(HumanBone.RightHand),
+    ];
+
+    /// <summary>A strike state of the strong man for one "FitType", entered on "FitIndex" 3.</summary>
+    private static void Strike(AnimatorLayer layer, AnimatorState idle, int fitType, AnimationClip clip)
+    {
+        clip.AddEvent(0.5f, "OnFit").AddEvent(0.95f, "FitEnd", fitType);
+        var state = layer.AddState(clip.Name, clip);
+        layer.AddAnyStateTransition(state).Equal("FitType", fitType).Equal("FitIndex", 3).WithDuration(0.05f);
+        state.AddTransition(idle).WithExitTime(1f).WithDuration(0.1f);
     }
 
     /// <summary>"Base Layer" with "IdleBlend" (the default) and "MoveBlend" above <paramref name="moveAbove"/> of "Speed".</summary>

@@ -34,12 +34,23 @@ internal static class HeroRigs
     {
         var root = Root("Brawler", Brawler, HumanoidLook.Brawler);
         AddAnimator(root, HeroControllers.Brawler(HumanClips.For(HumanoidLook.Brawler)));
-        Named(root, "CatchCube", new Vector3(0, 1.1f, 0.8f)).AddComponent<BoxCollider>().IsTrigger = true;
-        Named(root, "catchTargetPos", new Vector3(0, 2.3f, 0.3f));
+        var catchCube = Named(root, "CatchCube", new Vector3(0, 1.1f, 0.8f));
+        var grabZone = catchCube.AddComponent<BoxCollider>();
+        grabZone.IsTrigger = true;
+        grabZone.Size = new Vector3(1.4f, 1.8f, 1.2f);
+        var hold = catchCube.AddComponent<HoldGameObject>();
+        var hands = Named(root, "catchTargetPos", new Vector3(0, 2.3f, 0.3f));
         var move = root.AddComponent<PlayerMoveCtrl>();
         move.playerType = PlayerMoveCtrl.PlayerType.BRAKK;
         move.speedUp = 1.6f;
         HeroWeapons.Arm(root, false, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.无敌加速跑, GiftSkillType.头顶激光, GiftSkillType.捶地板);
+        var anim = root.AddComponent<BrakkAnimCtrl>();
+        var brakk = root.AddComponent<BrakkEventCtrl>();
+        brakk.brakkAnimCtrl = anim;
+        brakk.holdGameObject = hold;
+        brakk.catchTargetPos = hands.Transform;
+        brakk.catchTargetTime = 0.3f;
+        brakk.attackIdamage = BrawlerHit;
         return root;
     }
 
@@ -55,10 +66,16 @@ internal static class HeroRigs
             glow.SharedMaterial = new Material(Material.Unlit, name) { Color = Color.FromBytes(255, 200, 90), EmissionColor = Color.FromBytes(255, 160, 40) };
             thruster.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.12f);
         }
-        Named(root, "weiYan", new Vector3(0, 0.8f, -0.35f)).SetActive(false);
+        var trail = Named(root, "weiYan", new Vector3(0, 0.8f, -0.35f));
+        trail.SetActive(false);
         var move = root.AddComponent<PlayerMoveCtrl>();
         move.playerType = PlayerMoveCtrl.PlayerType.IRON;
-        root.AddComponent<IRONEventCtrl>();
+        var anim = root.AddComponent<IRONAnimCtrl>();
+        var iron = root.AddComponent<IRONEventCtrl>();
+        iron.ironAnimCtrl = anim;
+        // The two small flames first: they go out while the hands fire.
+        iron.weiYan = [root.Transform.Find("fireFX")!.SceneObject, root.Transform.Find("lightFX")!.SceneObject, trail];
+        iron.attackTimeDefcut = 1;
         root.AddComponent<FlyStickLink>();
         HeroWeapons.Arm(root, true, GiftSkillType.超级强化, GiftSkillType.元气弹, GiftSkillType.超级激光, GiftSkillType.黑洞, GiftSkillType.回血, GiftSkillType.捶地板);
         return root;
@@ -78,6 +95,14 @@ internal static class HeroRigs
         Named(wire, "End", new Vector3(0.3f, 1.3f, 0.2f));
         var up = Named(root, "upPos", new Vector3(0, 1.7f, 0.3f));
         var down = Named(root, "downPos", new Vector3(0, 0.2f, 0.3f));
+        // The attack's contact effect: on from each strike's start to its end.
+        var fit = Named(root, SPROEEventCtrl.FitEffectName, new Vector3(0, 1f, 0.9f));
+        var reach = fit.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = 0.9f;
+        fit.AddComponent<MagicFit>();
+        fit.SetActive(false);
+        root.AddComponent<SprieAnimCtrl>();
         var ctrl = root.AddComponent<SPROEEventCtrl>();
         ctrl.upPos = up.Transform;
         ctrl.downPos = down.Transform;
@@ -103,9 +128,19 @@ internal static class HeroRigs
             rb.Constraints = RigidBodyConstraints.FreezeRotation | RigidBodyConstraints.FreezePositionX | RigidBodyConstraints.FreezePositionZ;
         }
         foreach (var fx in new[] { "Coin", "PaoDanExpo", "FX_GroundCrack_Blast_01" }) Named(root, fx, Vector3.Zero).SetActive(false);
-        Named(root, "PlayerEvent", Vector3.Zero);
+        var hits = Named(root, "PlayerEvent", Vector3.Zero);
+        var hitBox = hits.AddComponent<BoxCollider>();
+        hitBox.IsTrigger = true;
+        hitBox.Size = new Vector3(0.8f * look.Width, 1.8f, 0.8f * look.Width);
+        hitBox.Center = new Vector3(0, 0.9f, 0);
+        hits.AddComponent<PlayerEvent>();
         return root;
     }
+
+    /// <summary>Damage of one of the strong man's strikes.</summary>
+    public const int BrawlerHit = 35;
+
+    private static PlayerSkillCtrlBase Skills(SceneObject root) => root.GetComponent<PlayerSkillCtrlBase>() ?? root.AddComponent<PlayerSkillCtrlBase>();
 
     private static void AddAnimator(SceneObject root, AnimatorController controller) =>
         (root.GetComponent<Animator>() ?? root.AddComponent<Animator>()).Controller = controller;

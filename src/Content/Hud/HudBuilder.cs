@@ -132,6 +132,8 @@ public static class HudBuilder
         ui.upIsBtn.SceneObject.SetActive(false);
 
         if (flyer) keys.aimOverlay = overlay;
+        // The brawler's controller reads its attack, grab and drive keys itself.
+        if (layout == Layout.Brawler) keys.LeaveKeysToHero(HudKeys.AttackAction, "Grab", "Drive");
         root.SetActive(true);
         return ui;
     }

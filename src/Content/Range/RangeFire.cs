@@ -25,8 +25,19 @@ public sealed class RangeFire : Behaviour
     {
         var s = skills;
         if (s == null) return;
-        if (autoLock) Lock(s.Transform);
         var fire = Input.GetKey(ControlBindings.Current.Fire);
+        // Locked only while the key is held: the armoured hero's own controller fires at any lock.
+        if (autoLock)
+        {
+            if (fire) Lock(s.Transform);
+            else if (held) ClearLock();
+        }
+        // The armoured hero's controller fires at the lock itself, every frame.
+        if (s.GetComponent<IRONEventCtrl>() is { Enabled: true })
+        {
+            held = fire;
+            return;
+        }
         if (fire)
         {
             held = true;
@@ -39,6 +50,13 @@ public sealed class RangeFire : Behaviour
             s.isFiring = false;
             s.OnPutingFireOff();
         }
+    }
+
+    private static void ClearLock()
+    {
+        var gm = GameManager.Instance;
+        gm.outPos = null;
+        gm.isLoackEnemy = false;
     }
 
     private void Lock(Transform hero)

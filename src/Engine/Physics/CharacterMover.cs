@@ -84,6 +84,8 @@ public sealed class CharacterMover : Collider
     public CollisionFlags Move(Vector3 motion)
     {
         var dt = Runtime.Current.Time.Delta;
+        // A mover on a switched-off object does not move it.
+        if (!SceneObject.ActiveInHierarchy) return CollisionFlags.None;
         if (world is null || ownBody is null || shape is null)
         {
             Transform.Position += motion;

@@ -51,6 +51,7 @@ namespace Modularity
         private Gamemanager? world;
         private Action<Vector2>? onStick;
         private Action? onRewarded;
+        private HoldGameObject? hold;
 
         protected override void OnCreate() => joystick = SceneObject.Find("JoystickMove")?.GetComponent<Joystick>();
 
@@ -63,6 +64,7 @@ namespace Modularity
             controller = GetComponent<CharacterMover>();
             m_rigidbody = GetComponent<RigidBody>();
             animator ??= GetComponentInChildren<Animator>();
+            hold = GetComponentInChildren<HoldGameObject>();
             if (Camera.Main is { } cam) m_Cam = cam.Transform;
             onStick = v => Move(new Vector3(v.X, v.Y, 0));
             joystick?.OnValueChanged.AddListener(onStick);
@@ -172,8 +174,8 @@ namespace Modularity
             switch (playerType)
             {
                 case PlayerType.BRAKK:
-                    // 2 only while carrying an object; the grab holder is not part of this build yet.
-                    if (moveSpedd > 1) moveSpedd = 1;
+                    // 2 only while carrying an object.
+                    if (moveSpedd > 1) moveSpedd = hold is { HasGrabable: not null } ? 2 : 1;
                     animator?.SetFloat("Speed", moveSpedd);
                     break;
                 case PlayerType.IRON:

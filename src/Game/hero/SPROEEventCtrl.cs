@@ -8,7 +8,7 @@ namespace Modularity
     /// The climber's controller. This part is its locomotion: stick moves, its own gravity and
     /// jump arc, and the keyboard shortcuts for attack, jump and line swing.
     /// </summary>
-    public sealed class SPROEEventCtrl : Behaviour
+    public sealed partial class SPROEEventCtrl : Behaviour
     {
         /// <summary>Every layer but "ignore ray casts" (2), the ray casts' usual default.</summary>
         public const int DefaultRayMask = GameLayers.DefaultRayMask;

@@ -99,6 +99,7 @@ public sealed class RangeTests : IDisposable
         Assert.Equal(450, (int)range["targets"]![RangeScene.Wall]!["hp"]!);
         Assert.Equal(1000, (int)range["blood"]!);
         Assert.Equal("idle", (string?)range["mode"]);
-        Assert.Equal(RangeScene.Soldier, (string?)range["locked"]);
+        // Nothing is locked until the fire key is held.
+        Assert.Null((string?)range["locked"]);
     }
 }

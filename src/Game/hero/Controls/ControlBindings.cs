@@ -23,7 +23,7 @@ public sealed class ControlBindings
     public Key Fly = Key.F;
     /// <summary>Flyer: the glide button of the up/down handle (cruise on and off).</summary>
     public Key Cruise = Key.C;
-    /// <summary>Climber: attack, jump, line swing.</summary>
+    /// <summary>Attack (strong man and climber), jump and line swing (climber).</summary>
     public Key Attack = Key.J;
     public Key Jump = Key.Space;
     public Key Swing = Key.K;

@@ -51,6 +51,17 @@ public sealed class HudKeys : Behaviour
         labelsShown = false;
     }
 
+    /// <summary>
+    /// Leaves the keys of these actions to the hero's own controller, which reads them itself
+    /// (the badges still show them): pressing the button as well would act twice.
+    /// </summary>
+    public void LeaveKeysToHero(params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        for (var i = 0; i < actions.Count; i++)
+            if (Array.IndexOf(names, actions[i].Action) >= 0) actions[i] = (actions[i].Action, true);
+    }
+
     /// <summary>The badge text of <paramref name="action"/> for the keyboard or the pad.</summary>
     public static string Label(ControlBindings keys, string action, bool pad)
     {

@@ -1,0 +1,4 @@
+/// <summary>The flyer's animator wrapper.</summary>
+public sealed class IRONAnimCtrl : BaseAnimCtrl
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>The climber's animator wrapper.</summary>
+public sealed class SprieAnimCtrl : BaseAnimCtrl
+{
+}
