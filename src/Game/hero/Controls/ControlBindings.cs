@@ -27,6 +27,9 @@ public sealed class ControlBindings
     public Key Attack = Key.J;
     public Key Jump = Key.Space;
     public Key Swing = Key.K;
+    /// <summary>Climber on a gamepad: the line and the jump (climbing takes the left stick).</summary>
+    public GamepadButton SwingButton = GamepadButton.RightShoulder;
+    public GamepadButton JumpButton = GamepadButton.South;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
