@@ -28,6 +28,9 @@ namespace Modularity
         public float wallOffset = 0.05f;
         public List<IKStates> ikStates = new(4);
 
+        // Limbs given a wall target since the climb began; a limb without one would reach for the origin.
+        private readonly bool[] placed = new bool[4];
+
         /// <summary>One limb's smoothed target in the IK pass.</summary>
         public sealed class IKStates
         {
@@ -36,6 +39,8 @@ namespace Modularity
             public float positionWeight;
             public bool isSet;
         }
+
+        protected override void OnEnable() => Array.Clear(placed);
 
         protected override void OnDisable()
         {
@@ -109,10 +114,16 @@ namespace Modularity
             to.rf = from.rf;
         }
 
-        /// <summary>Moves the limb's target when it is this half's to move: flagged limbs in the first half, the others in the second.</summary>
+        /// <summary>
+        /// Moves the limb's target when it is this half's to move: flagged limbs in the first half,
+        /// the others in the second. On the first plan of a climb every limb gets its place.
+        /// </summary>
         public void SetIKPosition(bool isMid, bool isTrue, Vector3 pos, IKGoal goal)
         {
-            if (isMid == isTrue) UpdateIKPosition(goal, GetPosActual(pos));
+            var g = (int)goal & 3;
+            if (isMid != isTrue && placed[g]) return;
+            placed[g] = true;
+            UpdateIKPosition(goal, GetPosActual(pos));
         }
 
         public void UpdateIKPosition(IKGoal goal, Vector3 pos)
