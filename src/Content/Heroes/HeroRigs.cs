@@ -75,7 +75,7 @@ internal static class HeroRigs
         var line = wire.AddComponent<Wire>();
         line.offset = -0.9f;
         line.segment = 12;
-        line.lineWidth = 0.035f;
+        line.lineWidth = 0.05f;
         wire.SetActive(false);
         // The probes run through the body's axis: from there a wall within reach is in front of the capsule.
         var up = Named(root, "upPos", new Vector3(0, 1.7f, 0));

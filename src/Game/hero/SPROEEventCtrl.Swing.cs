@@ -164,9 +164,14 @@ namespace Modularity
             if (Camera.Main?.GetComponent<CameraFollow>() is { } follow) follow.distance = d;
         }
 
+        /// <summary>
+        /// Turns (yaw only) the way the camera looks through its "centerPoint". That point is the
+        /// orbit centre at the hero itself, so the bearing from the hero to it would be undefined.
+        /// </summary>
         private void FaceCenterPoint()
         {
-            if (Camera.Main?.Transform.Find("centerPoint") is { } c) CameraSteering.FaceFlat(Transform, c.Position - Transform.Position);
+            var cam = Camera.Main?.Transform;
+            if (cam?.Find("centerPoint") is { } c) CameraSteering.FaceFlat(Transform, c.Position - cam.Position);
         }
     }
 }

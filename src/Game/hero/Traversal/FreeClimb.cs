@@ -118,22 +118,35 @@ namespace Modularity
             if (isLerping)
             {
                 t += delta * climbSpeed;
+                var spare = 0f;
                 if (t > ikTime)
                 {
+                    spare = (t - ikTime) / climbSpeed;
                     t = ikTime;
                     isLerping = false;
                 }
                 Transform.Position = Vector3.Lerp(startPos, targetPos, MathX.Clamp01(t));
                 TurnToHelper();
+                // A half-step that ends inside the frame hands the rest of the frame to the next
+                // one, so the climb keeps one pace at any frame rate.
+                if (isLerping || spare <= 0) return;
+                if (StartHalfStep(move)) Advance(spare);
                 return;
             }
+            StartHalfStep(move);
+        }
+
+        /// <summary>Reads the stick and starts the next half-step if it asks for one; false when it does not.</summary>
+        private bool StartHalfStep(Vector2 move)
+        {
+            var helper = this.helper!;
             horizontal = move.X;
             vertical = move.Y;
             var moveDir = MathX.SafeNormalize(helper.Right * move.X + helper.Up * move.Y);
             if (MathF.Abs(move.X) < DeadZone && MathF.Abs(move.Y) < DeadZone)
             {
                 if (anim is not null) anim.Speed = 0;
-                return;
+                return false;
             }
             if (anim is not null)
             {
@@ -141,13 +154,20 @@ namespace Modularity
                 anim.SetFloat("ClimbUp", move.Y);
                 anim.SetFloat("ClimbDir", move.X);
             }
-            if (moveDir == Vector3.Zero || (!isMid && !CanMove(moveDir))) return;
+            if (moveDir == Vector3.Zero || (!isMid && !CanMove(moveDir))) return false;
             t = 0;
             isMid = !isMid;
             isLerping = true;
             startPos = Transform.Position;
             targetPos = isMid ? startPos + (helper.Position - startPos) * possitionOffset : helper.Position;
             if (targetPos != Vector3.Zero) a_hook?.CreatPositions(targetPos, moveDir, isMid);
+            return true;
+        }
+
+        private void Advance(float seconds)
+        {
+            t = MathF.Min(seconds * climbSpeed, ikTime);
+            Transform.Position = Vector3.Lerp(startPos, targetPos, MathX.Clamp01(t));
         }
 
         public void GetInPosition()

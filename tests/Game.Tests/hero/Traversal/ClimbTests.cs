@@ -47,24 +47,24 @@ public sealed class ClimbTests : TraversalTest
         OnTheWall();
         Rt.Input.SetKey(Key.W, true);
         var halves = new List<(bool First, int Frames, bool LeftLeads, Vector3 Lh, Vector3 Rh)>();
-        var lerping = false;
-        var frames = 0;
+        bool lerping = false, mid = false;
         Vector3 lh = Hook.lh, rh = Hook.rh;
         for (var i = 0; i < 150 && Ctrl.isClimb; i++)
         {
             Frames(1);
-            if (Climb.isLerping && !lerping)
+            // A half-step starts when one begins after a pause or the next follows straight on.
+            if (Climb.isLerping && (!lerping || Climb.isMid != mid))
             {
-                halves.Add((Climb.isMid, 0, Hook.goals.lh, Hook.lh - lh, Hook.rh - rh));
-                frames = 0;
+                if (halves.Count > 0 && lerping) halves[^1] = halves[^1] with { Frames = i - halves[^1].Frames };
+                halves.Add((Climb.isMid, i, Hook.goals.lh, Hook.lh - lh, Hook.rh - rh));
             }
-            if (Climb.isLerping) frames++;
-            else if (lerping) halves[^1] = halves[^1] with { Frames = frames };
             lerping = Climb.isLerping;
+            mid = Climb.isMid;
             lh = Hook.lh;
             rh = Hook.rh;
         }
-        var done = halves.Where(h => h.Frames > 0).Take(8).ToList();
+        halves.RemoveAt(halves.Count - 1);
+        var done = halves.Take(8).ToList();
         Assert.True(done.Count == 8, $"{done.Count} half-steps");
         for (var k = 0; k < done.Count; k++)
         {
@@ -118,7 +118,8 @@ public sealed class ClimbTests : TraversalTest
         OnTheWall(x: HalfWidth - 1.2f);
         Rt.Input.SetKey(Key.D, true);
         Assert.True(Until(() => Vector3.Dot(Climb.helper!.Forward, -MathX.Right) > 0.99f, 10), $"helper faces {Climb.helper!.Forward}");
-        Assert.True(Until(() => HeroObj.Transform.Position.X > HalfWidth + 0.15f && !Climb.isLerping, 3), $"climber at {HeroObj.Transform.Position}");
+        Assert.True(Until(() => HeroObj.Transform.Position.X > HalfWidth + 0.15f, 3), $"climber at {HeroObj.Transform.Position}");
+        Rt.Input.SetKey(Key.D, false);
         Seconds(1);
         Assert.True(Ctrl.isClimb);
         Assert.True(Vector3.Dot(HeroObj.Transform.Forward, -MathX.Right) > 0.9f, $"faces the side wall: {HeroObj.Transform.Forward}");
@@ -162,7 +163,7 @@ public sealed class ClimbTests : TraversalTest
         var y0 = HeroObj.Transform.Position.Y;
         Rt.Input.SetKey(Key.W, true);
         Seconds(4, dt);
-        // Two half-steps of 1/3 s each rise 0.5: 4 s gives 6 steps less the frames between half-steps.
-        Assert.InRange(HeroObj.Transform.Position.Y - y0, 2.6f, 3.05f);
+        // Two half-steps of 1/3 s each rise 0.5: 4 s is 6 steps, within a frame, at any frame rate.
+        Assert.InRange(HeroObj.Transform.Position.Y - y0, 2.9f, 3.05f);
     }
 }
