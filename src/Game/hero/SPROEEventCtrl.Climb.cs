@@ -25,7 +25,8 @@ namespace Modularity
         public void ChooseForwardHasObj()
         {
             if (isClimb) IsOnTop();
-            else CheckClimb();
+            // While the line pulls, the catch waits for the arrival (which probes at once).
+            else if (!lineOut) CheckClimb();
         }
 
         public void CheckClimb()

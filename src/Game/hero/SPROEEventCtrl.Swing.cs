@@ -148,6 +148,9 @@ namespace Modularity
             if (Physics.Raycast(origin, MathX.Down, out var ground, GroundProbe, GroundMask) && ground.Distance - RayLift > HangAbove)
                 freeClimb?.Tick(Vector2.Zero);
             if (m_animator is not null) m_animator.Speed = 1;
+            // Catch a wall at once rather than after a frame's fall, so the catch height does not
+            // depend on the frame rate.
+            if (!isClimb) CheckClimb();
         }
 
         private void EndSwing()
