@@ -34,7 +34,7 @@ internal static class HeroControllers
         return c;
     }
 
-    public static AnimatorController Climber(IReadOnlyDictionary<string, AnimationClip> kit)
+    public static AnimatorController Climber(IReadOnlyDictionary<string, AnimationClip> kit, IReadOnlyDictionary<string, AnimationClip>? ownKit = null)
     {
         var c = new AnimatorController("Climber")
             .AddFloat("Speed").AddFloat("IdleType").AddFloat("ClimbUp").AddFloat("ClimbDir").AddBool("Jump").AddBool("Fit")
@@ -47,11 +47,17 @@ internal static class HeroControllers
         var jump = layer.AddState("Jumping 0", jumpClip);
         layer.AddAnyStateTransition(jump).If("Jump").WithDuration(0.05f);
         jump.AddTransition(idle).IfNot("Jump").WithDuration(0.1f);
-        var climb = layer.AddState("Climb", Retimed(kit[HumanClips.Climb], "Climb", 1f, loop: true));
+        // On the wall: the side step near "ClimbUp" 0, the reach-and-pull cycle either way up or down.
+        var own = ownKit ?? kit;
+        var climb = layer.AddBlendState("Climb", "ClimbUp", out var climbBlend);
+        climbBlend.Add(-1, Retimed(kit[HumanClips.Climb], "ClimbDown", 0.67f, loop: true))
+            .Add(0, Retimed(own.GetValueOrDefault(HumanClips.ClimbSide) ?? kit[HumanClips.Climb], "ClimbSide", 0.67f, loop: true))
+            .Add(1, Retimed(kit[HumanClips.Climb], "ClimbPull", 0.67f, loop: true));
         layer.AddAnyStateTransition(climb).If("IsClimbing").WithDuration(0.1f);
         climb.AddTransition(idle).IfNot("IsClimbing").WithDuration(0.1f);
         // The wind-up throws the launcher arm forward; the line goes out as the arm straightens.
-        var swing = layer.AddState("Swing", Retimed(kit[HumanClips.Swing], "Swing", 1.2f, loop: false).AddEvent(0.2f, "IsFlyStart"));
+        var throwClip = own.GetValueOrDefault(HumanClips.SwingThrow) ?? kit[HumanClips.Swing];
+        var swing = layer.AddState("Swing", Retimed(throwClip, "Swing", 1.2f, loop: false).AddEvent(0.2f, "IsFlyStart"));
         layer.AddAnyStateTransition(swing).If("IsFlying").WithDuration(0.1f);
         swing.AddTransition(idle).IfNot("IsFlying").WithDuration(0.1f);
         return c;

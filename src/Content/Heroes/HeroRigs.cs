@@ -69,7 +69,7 @@ internal static class HeroRigs
     private static SceneObject Climbers(HumanoidLook body)
     {
         var root = Root("Climber", Climber, body, rigidBody: false);
-        AddAnimator(root, HeroControllers.Climber(HumanClips.For(body)));
+        AddAnimator(root, HeroControllers.Climber(HumanClips.For(body), HumanClips.Climber(body)));
         // The line launcher on the right wrist carries the "Wire" with its "Start" and "End".
         var wire = root.Transform.FindDeep("Wire")!.SceneObject;
         var line = wire.AddComponent<Wire>();
