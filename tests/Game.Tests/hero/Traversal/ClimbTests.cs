@@ -167,3 +167,28 @@ public sealed class ClimbTests : TraversalTest
         Assert.InRange(HeroObj.Transform.Position.Y - y0, 2.9f, 3.05f);
     }
 }
+
+public sealed class ClimbCostTests : TraversalTest
+{
+    public ClimbCostTests() => Tower(new Vector3(-HalfWidth, 0, Face), new Vector3(HalfWidth, 200, Face + Depth));
+
+    [Fact]
+    public void Climbing_allocates_nothing_per_frame_between_the_half_step_plans()
+    {
+        OnTheWall();
+        Rt.Input.SetKey(Key.W, true);
+        Frames(30);
+        // Steady climbing: the probes, the half-steps' moves and the limb plans, 1000 frames' worth.
+        var allocated = Metroguard.Engine.Tests.Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                Climb.Tick(new Vector2(0, 1));
+                Ctrl.ChooseForwardHasObj();
+            }
+        });
+        Assert.True(Ctrl.isClimb, $"at {HeroObj.Transform.Position}, {allocated} bytes");
+        // One small limb plan per half-step (a snapshot of four points, 3 a second) is all.
+        Assert.True(allocated < 16 * 1000, $"{allocated} bytes");
+    }
+}
