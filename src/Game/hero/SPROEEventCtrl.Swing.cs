@@ -100,9 +100,10 @@ namespace Modularity
             SetCameraDistance(SwingCameraDistance);
             var wireChild = WireObject;
             if (wireChild is not null && wireChild.ActiveSelf) return;
-            tw1?.Pause();
-            tw2?.Pause();
-            move?.Pause();
+            // An earlier swing's tweens stop where they are (killed rather than left paused for good).
+            tw1?.Kill();
+            tw2?.Kill();
+            move?.Kill();
             if (go is not null && go.IsAlive) SceneObject.Destroy(go);
             var template = Resources.Load<SceneObject>(AnchorTemplate);
             if (template is null)

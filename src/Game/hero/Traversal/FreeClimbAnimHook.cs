@@ -40,6 +40,13 @@ namespace Modularity
             public bool isSet;
         }
 
+        protected override void OnCreate()
+        {
+            // A copy of a template would share the template's plan objects: each live hook owns its own.
+            current = new IKSnapshot();
+            goals = new IKGoals();
+        }
+
         protected override void OnEnable() => Array.Clear(placed);
 
         protected override void OnDisable()

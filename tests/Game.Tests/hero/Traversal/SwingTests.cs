@@ -140,6 +140,29 @@ public sealed class SwingTests : TraversalTest
     }
 
     [Fact]
+    public void A_press_during_the_pull_hides_the_line_and_a_second_launch_restarts_from_where_the_climber_is()
+    {
+        Aim(8);
+        Press(Key.K);
+        Assert.True(Until(() => WireObj!.ActiveSelf, 1));
+        var first = Ctrl.go!;
+        Ctrl.IsFlyStart();
+        Assert.Same(first, Ctrl.go);
+        Seconds(0.5f);
+        Press(Key.K);
+        Assert.False(WireObj!.ActiveSelf, "the line is hidden");
+        Assert.True(Play.isFlyStart, "the pull goes on");
+        var at = HeroObj.Transform.Position;
+        Ctrl.IsFlyStart();
+        Assert.NotSame(first, Ctrl.go);
+        Assert.False(first.IsAlive);
+        Assert.True(WireObj.ActiveSelf);
+        Assert.True(Until(() => !Play.isFlyStart, 4), "the new swing arrives");
+        Assert.Equal(0.35f, Vector3.Distance(HeroObj.Transform.Position, Ctrl.outPos), 1);
+        Assert.True(HeroObj.Transform.Position.Z > at.Z);
+    }
+
+    [Fact]
     public void Jump_is_refused_while_a_line_is_out()
     {
         Aim(8);
