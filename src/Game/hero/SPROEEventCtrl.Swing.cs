@@ -23,8 +23,12 @@ namespace Modularity
         /// <summary>Ground further below than this at arrival leaves the climber hanging.</summary>
         public const float HangAbove = 1f;
 
+        /// <summary>Share of the line's sag left once the anchor holds and the pull draws it taut.</summary>
+        public const float TautShare = 0.15f;
+
         private SceneObject? wireObj;
         private Wire? wire;
+        private float sag = float.NaN;
         private bool lineOut;
         private IEnumerator? cooldown;
 
@@ -116,7 +120,13 @@ namespace Modularity
             CameraSteering.FaceFlat(Transform, outPos - Transform.Position);
             wireChild?.SetActive(true);
             var hand = wire?.startPos ?? Transform;
-            if (wire is not null) wire.endPos = go.Transform;
+            if (wire is not null)
+            {
+                wire.endPos = go.Transform;
+                // The line sags as it flies out (its own bow), and is drawn taut by the pull.
+                if (float.IsNaN(sag)) sag = wire.offset;
+                wire.offset = sag;
+            }
             go.Transform.Position = hand.Position;
             if (outPos != hand.Position) go.Transform.LookAt(outPos);
             go.SetActive(true);
@@ -133,6 +143,7 @@ namespace Modularity
             var here = Transform.Position;
             var goal = outPos - MathX.ClampMagnitude(outPos - here, StopShort);
             var seconds = Vector3.Distance(here, outPos) / PullSpeed;
+            if (wire is not null && !float.IsNaN(sag)) wire.offset = sag * TautShare;
             tw2 = Transform.TweenMove(goal, seconds).SetEase(Ease.Linear).OnComplete(Arrive);
         }
 

@@ -88,9 +88,17 @@ public sealed class SwingTests : TraversalTest
         // Drawn before the pose of the frame: the hand may have moved on by a frame's swing.
         Assert.True(Vector3.Distance(wire.startPos!.Position, line.GetPosition(0)) < 0.1f, "starts at the hand");
         Assert.True(Vector3.Distance(Ctrl.go!.Transform.Position, line.GetPosition(line.PositionCount - 1)) < 1e-3f, "ends at the anchor");
-        var mid = line.GetPosition(line.PositionCount / 2);
-        var chord = (line.GetPosition(0) + line.GetPosition(line.PositionCount - 1)) / 2;
-        Assert.True(MathF.Abs(mid.Y - chord.Y) > 0.1f, $"the line curves: {mid} against {chord}");
+        float Bow()
+        {
+            var mid = line.GetPosition(line.PositionCount / 2);
+            var chord = (line.GetPosition(0) + line.GetPosition(line.PositionCount - 1)) / 2;
+            return MathF.Abs(mid.Y - chord.Y);
+        }
+        var flying = Bow();
+        Assert.True(flying > 0.1f, $"the line sags as it flies out: {flying}");
+        Assert.True(Until(() => Ctrl.tw2 is { IsActive: true }, 1), "the pull began");
+        Frames(2);
+        Assert.True(Bow() < flying / 2, $"the pull draws it taut: {Bow()} after {flying}");
     }
 
     [Theory]
