@@ -212,7 +212,8 @@ public sealed class CityPlan
                 new(min, max, 0, 3 * Storey),
                 new(min + new Vector2(3, 2), max - new Vector2(3, 2), 3 * Storey, 5 * Storey),
                 new(new(c.X - 3, c.Y + 8.5f), new(c.X + 3, c.Y + 14.5f), 5 * Storey, 12 * Storey),
-                new(new(c.X - 2, c.Y + 9.5f), new(c.X + 2, c.Y + 13.5f), 12 * Storey, 14 * Storey),
+                // Set back 1.5 on every side: a climber topping out below has room to stand.
+                new(new(c.X - 1.5f, c.Y + 10f), new(c.X + 1.5f, c.Y + 13f), 12 * Storey, 14 * Storey),
             ];
             return new BuildingPlan("Landmark_CityHall", tiers, FacadeStyle.Plaster, false, false, true, 1);
         }

@@ -117,7 +117,7 @@ internal static class CityProps
                     mb.Box(m.Lamp, new Vector3(mid.X, cy, t.Min.Y - 0.05f), new Vector3(2.6f, 2.6f, 0.1f), Color.White);
                     mb.Box(m.Lamp, new Vector3(mid.X, cy, t.Max.Y + 0.05f), new Vector3(2.6f, 2.6f, 0.1f), Color.White);
                     for (var k = 0; k < 3; k++)
-                        mb.Box(m.Props, new Vector3(c.X, top.Top + 0.4f + k * 0.8f, c.Y), new Vector3(3.6f - k, 0.8f, 3.6f - k), Color.FromBytes(120, 84, 64));
+                        mb.Box(m.Props, new Vector3(c.X, top.Top + 0.4f + k * 0.8f, c.Y), new Vector3(2.8f - 0.8f * k, 0.8f, 2.8f - 0.8f * k), Color.FromBytes(120, 84, 64));
                 }
             }
         CityBuilder.Draw(new SceneObject("Landmarks", parent), mb, "Landmarks", castShadow: false);

@@ -22,6 +22,8 @@ public static class FreeModeScene
     public const float OrbitHeight = 1.7f;
     public const float GroundDistance = 5.5f;
     public const float FlyDistance = 8f;
+    /// <summary>How far the camera pulls out while the climber's line is out.</summary>
+    public const float SwingDistance = SPROEEventCtrl.SwingCameraDistance;
     public const int StandingPedestrians = 10;
 
     public const string HudName = "HUD";
@@ -156,7 +158,8 @@ public static class FreeModeScene
         rig.AnimatedTarget = hero.GetComponent<Animator>();
         rig.DefaultRig = ground;
         rig.BlendTime = 0.6f;
-        rig.Map("Fly", wide).Map("Swing", wide);
+        var swing = VirtualCam(rigObj, "CM_Swing", targetObj.Transform, new Vector3(0, 1.5f, -SwingDistance));
+        rig.Map("Fly", wide).Map("Swing", swing);
         return (target, rig);
     }
 

@@ -38,6 +38,7 @@ public static class HeroContent
         rt.Resources.Register(FlyerTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.FlyerTemplate));
         rt.Resources.Register(ClimberTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.ClimberTemplate));
         rt.Resources.Register(ClimberNovaTemplate, () => rt.Scenes.BuildTemplate(HeroRigs.ClimberNovaTemplate));
+        rt.Resources.Register(SPROEEventCtrl.AnchorTemplate, () => rt.Scenes.BuildTemplate(LineAnchor.Template));
         for (var i = 0; i < Skins.Count; i++)
         {
             var skin = Skins[i];

@@ -50,22 +50,30 @@ internal static class HeroControllers
         return c;
     }
 
-    public static AnimatorController Climber(IReadOnlyDictionary<string, AnimationClip> kit)
+    public static AnimatorController Climber(IReadOnlyDictionary<string, AnimationClip> kit, IReadOnlyDictionary<string, AnimationClip>? ownKit = null)
     {
         var c = new AnimatorController("Climber")
             .AddFloat("Speed").AddFloat("IdleType").AddFloat("ClimbUp").AddFloat("ClimbDir").AddBool("Jump").AddBool("Fit")
             .AddBool("IsFlying").AddBool("IsClimbing").AddInt("FitIndex");
-        var (idle, _) = Locomotion(c, kit, 0.5f, footEvent: "FootAudioPlay");
+        // The base layer runs the IK pass: on a wall the hands and feet are planted on it.
+        var (idle, _) = Locomotion(c, kit, 0.5f, footEvent: "FootAudioPlay", ikPass: true);
         var layer = idle.Layer;
         // The arc of the climber's own gravity lasts 14/12 s after OnJumpStart.
         var jumpClip = Retimed(kit[HumanClips.Jump], "Jump", 1.3f, loop: false).AddEvent(0.05f, "OnJumpStart").AddEvent(0.97f, "OnJumpEnd");
         var jump = layer.AddState("Jumping 0", jumpClip);
         layer.AddAnyStateTransition(jump).If("Jump").WithDuration(0.05f);
         jump.AddTransition(idle).IfNot("Jump").WithDuration(0.1f);
-        var climb = layer.AddState("Climb", Retimed(kit[HumanClips.Climb], "Climb", 1f, loop: true));
+        // On the wall: the side step near "ClimbUp" 0, the reach-and-pull cycle either way up or down.
+        var own = ownKit ?? kit;
+        var climb = layer.AddBlendState("Climb", "ClimbUp", out var climbBlend);
+        climbBlend.Add(-1, Retimed(kit[HumanClips.Climb], "ClimbDown", 0.67f, loop: true))
+            .Add(0, Retimed(own.GetValueOrDefault(HumanClips.ClimbSide) ?? kit[HumanClips.Climb], "ClimbSide", 0.67f, loop: true))
+            .Add(1, Retimed(kit[HumanClips.Climb], "ClimbPull", 0.67f, loop: true));
         layer.AddAnyStateTransition(climb).If("IsClimbing").WithDuration(0.1f);
         climb.AddTransition(idle).IfNot("IsClimbing").WithDuration(0.1f);
-        var swing = layer.AddState("Swing", Retimed(kit[HumanClips.Swing], "Swing", 1.2f, loop: true));
+        // The wind-up throws the launcher arm forward; the line goes out as the arm straightens.
+        var throwClip = own.GetValueOrDefault(HumanClips.SwingThrow) ?? kit[HumanClips.Swing];
+        var swing = layer.AddState("Swing", Retimed(throwClip, "Swing", 1.2f, loop: false).AddEvent(0.2f, "IsFlyStart"));
         layer.AddAnyStateTransition(swing).If("IsFlying").WithDuration(0.1f);
         swing.AddTransition(idle).IfNot("IsFlying").WithDuration(0.1f);
         // An attack press: "Fit" on with "FitIndex" 1; the clip's start event clears "FitIndex", its end clears "Fit".
@@ -93,9 +101,9 @@ internal static class HeroControllers
 
     /// <summary>"Base Layer" with "IdleBlend" (the default) and "MoveBlend" above <paramref name="moveAbove"/> of "Speed".</summary>
     private static (AnimatorState Idle, AnimatorState Move) Locomotion(AnimatorController c, IReadOnlyDictionary<string, AnimationClip> kit,
-        float moveAbove, string? footEvent)
+        float moveAbove, string? footEvent, bool ikPass = false)
     {
-        var layer = c.AddLayer("Base Layer");
+        var layer = c.AddLayer("Base Layer", ikPass: ikPass);
         var idle = layer.AddState("IdleBlend", Retimed(kit[HumanClips.Idle], "Idle", 2f, loop: true));
         // The heroes cover ground fast: the run cycle is their move.
         var moveClip = Retimed(kit[HumanClips.Run], "Move", 0.62f, loop: true);

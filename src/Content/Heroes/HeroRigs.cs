@@ -88,13 +88,17 @@ internal static class HeroRigs
     private static SceneObject Climbers(HumanoidLook body)
     {
         var root = Root("Climber", Climber, body, rigidBody: false);
-        AddAnimator(root, HeroControllers.Climber(HumanClips.For(body)));
-        var wire = Named(root, "Wire", Vector3.Zero);
-        wire.AddComponent<LineRenderer>().Enabled = false;
-        Named(wire, "Start", new Vector3(0.3f, 1.3f, 0.2f));
-        Named(wire, "End", new Vector3(0.3f, 1.3f, 0.2f));
-        var up = Named(root, "upPos", new Vector3(0, 1.7f, 0.3f));
-        var down = Named(root, "downPos", new Vector3(0, 0.2f, 0.3f));
+        AddAnimator(root, HeroControllers.Climber(HumanClips.For(body), HumanClips.Climber(body)));
+        // The line launcher on the right wrist carries the "Wire" with its "Start" and "End".
+        var wire = root.Transform.FindDeep("Wire")!.SceneObject;
+        var line = wire.AddComponent<Wire>();
+        line.offset = -0.9f;
+        line.segment = 12;
+        line.lineWidth = 0.05f;
+        wire.SetActive(false);
+        // The probes run through the body's axis: from there a wall within reach is in front of the capsule.
+        var up = Named(root, "upPos", new Vector3(0, 1.7f, 0));
+        var down = Named(root, "downPos", new Vector3(0, 0.2f, 0));
         // The attack's contact effect: on from each strike's start to its end.
         var fit = Named(root, SPROEEventCtrl.FitEffectName, new Vector3(0, 1f, 0.9f));
         var reach = fit.AddComponent<SphereCollider>();
@@ -103,12 +107,32 @@ internal static class HeroRigs
         fit.AddComponent<MagicFit>();
         fit.SetActive(false);
         root.AddComponent<SprieAnimCtrl>();
+        var hook = root.AddComponent<FreeClimbAnimHook>();
+        hook.wallOffset = 0.06f;
+        hook.lerpSpeed = 12;
+        hook.Enabled = false;
+        var climb = root.AddComponent<FreeClimb>();
+        climb.possitionOffset = 0.5f;
+        climb.baseIKsnapshot = ClimbHolds;
+        climb.anim = root.GetComponent<Animator>();
+        climb.a_hook = hook;
+        climb.Enabled = false;
         var ctrl = root.AddComponent<SPROEEventCtrl>();
         ctrl.upPos = up.Transform;
         ctrl.downPos = down.Transform;
+        ctrl.freeClimb = climb;
         HeroWeapons.Arm(root, false);
         return root;
     }
+
+    /// <summary>Where hands and feet rest round the climb helper (at the feet, facing the wall): hands above the head, feet apart.</summary>
+    internal static readonly IKSnapshot ClimbHolds = new()
+    {
+        rh = new Vector3(0.3f, 1.75f, 0.3f),
+        lh = new Vector3(-0.3f, 1.6f, 0.3f),
+        lf = new Vector3(-0.2f, 0.25f, 0.3f),
+        rf = new Vector3(0.2f, 0.4f, 0.3f),
+    };
 
     private static SceneObject Root(string name, Build look, HumanoidLook body, bool rigidBody = true)
     {

@@ -60,7 +60,9 @@ namespace Modularity
             // Attack and line swing answer once those moves are part of the hero.
             if (input.GetKeyDown(keys.Attack)) SendMessage("OnFitClick");
             if (input.GetKeyDown(keys.Jump)) OnJump();
+            // The pad's jump and line buttons press the HUD's buttons (the HUD's key table).
             if (input.GetKeyDown(keys.Swing)) SendMessage("IsFlyOnclick");
+            ChooseForwardHasObj();
         }
 
         public void Move(Vector3 v)
@@ -70,13 +72,18 @@ namespace Modularity
             // Idle only with the stick centred: a stick pushed straight along one axis moves the hero.
             if (v.X == 0 && v.Y == 0)
             {
-                if (isClimb) return;
+                if (isClimb)
+                {
+                    freeClimb?.Tick(Vector2.Zero);
+                    return;
+                }
                 anim?.SetFloat("Speed", 0);
                 IsOnGround();
                 return;
             }
             if (isClimb)
             {
+                if (IsOnTop()) freeClimb?.Tick(new Vector2(v.X, v.Y));
                 anim?.SetFloat("Speed", 1);
                 IsOnGround();
                 return;
@@ -127,12 +134,7 @@ namespace Modularity
         {
             if ((play is not null && play.isFlyStart) || isJump) return;
             isJump = true;
-            if (isClimb)
-            {
-                Transform.Position -= Transform.Forward * 3;
-                isClimb = false;
-                if (controller is not null) controller.Enabled = true;
-            }
+            if (isClimb) LeaveWall();
             var anim = m_animator;
             if (anim is null) return;
             anim.SetBool("Jump", true);

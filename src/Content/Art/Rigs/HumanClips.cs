@@ -62,6 +62,39 @@ public static class HumanClips
         return clips;
     }
 
+    /// <summary>The climber's own moves, beside the shared set: the side step on a wall and the line throw.</summary>
+    public const string ClimbSide = "climb_side", SwingThrow = "swing_throw";
+
+    private static readonly ConcurrentDictionary<string, IReadOnlyDictionary<string, AnimationClip>> ClimberCache = new(StringComparer.Ordinal);
+
+    /// <summary>The climber's wall and line clips for a body build: clip name → clip.</summary>
+    public static IReadOnlyDictionary<string, AnimationClip> Climber(HumanoidLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        return ClimberCache.GetOrAdd(look.Name, _ =>
+        {
+            var a = new Author(look);
+            return new Dictionary<string, AnimationClip>(StringComparer.Ordinal)
+            {
+                // Sideways: the leading hip swings out, the arms reach across.
+                [ClimbSide] = a.Loop(ClimbSide, 0.67f, SidePose),
+                // The launcher arm cocks back, then throws out straight toward the aim and stays there.
+                [SwingThrow] = a.Keys(SwingThrow, 1.2f, false, (0, Stand()), (0.12f, LineCock()), (0.22f, LineThrow()), (1f, LineThrow())),
+            };
+        });
+    }
+
+    private static Pose SidePose(float p)
+    {
+        var s = MathF.Sin(p * MathF.Tau);
+        return new Pose().Arm(0, -150, 20 + 25 * s, -30).Arm(1, -150, 20 - 25 * s, -30)
+            .Leg(0, -40, 70, -20, 10 + 20 * s).Leg(1, -40, 70, -20, 10 - 20 * s).Hips(0, 0, 8 * s).Set("Spine", 5).Set("Head", -15, 20 * s);
+    }
+
+    private static Pose LineCock() => new Pose().Arm(1, 40, 25, -110).Arm(0, -20, 20, -40).Set("Chest", 0, -25).Set("Spine", -4).Leg(0, -10, 15).Leg(1, 12, 10);
+
+    private static Pose LineThrow() => new Pose().Arm(1, -100, 6, -4).Arm(0, -30, 35, -45).Set("Chest", 0, 15).Set("Head", -8).Leg(0, -25, 35).Leg(1, 10, 20);
+
     // ---- poses ----
 
     /// <summary>Local Euler angles per bone plus an offset of the hips from their rest height.</summary>
