@@ -15,24 +15,33 @@ internal static class CrowdProbe
     {
         int[] sizes = [0, 50, 200, 800];
         var perFrame = new double[sizes.Length];
-        // Warm the JIT's later tiers on a mid-sized crowd first.
-        var warm = new CrowdBenchmarks { Pedestrians = 200 };
-        warm.Setup();
-        for (var i = 0; i < 400; i++) warm.Frame();
+        // All sizes stand side by side and are sampled in turns, so that a noisy spell on the
+        // machine falls on every size alike.
+        var crowds = new CrowdBenchmarks[sizes.Length];
         for (var s = 0; s < sizes.Length; s++)
         {
-            var b = new CrowdBenchmarks { Pedestrians = sizes[s] };
-            b.Setup();
-            for (var i = 0; i < 100; i++) b.Frame();
-            var samples = new double[25];
-            for (var k = 0; k < samples.Length; k++)
+            crowds[s] = new CrowdBenchmarks { Pedestrians = sizes[s] };
+            crowds[s].Setup();
+            for (var i = 0; i < 200; i++) crowds[s].Frame();
+        }
+        const int rounds = 40, frames = 10;
+        var samples = new double[sizes.Length, rounds];
+        for (var k = 0; k < rounds; k++)
+            for (var s = 0; s < sizes.Length; s++)
             {
                 var sw = Stopwatch.StartNew();
-                for (var i = 0; i < 20; i++) b.Frame();
-                samples[k] = sw.Elapsed.TotalMicroseconds / 20;
+                for (var i = 0; i < frames; i++) crowds[s].Frame();
+                samples[s, k] = sw.Elapsed.TotalMicroseconds / frames;
             }
-            Array.Sort(samples);
-            perFrame[s] = samples[samples.Length / 2];
+        for (var s = 0; s < sizes.Length; s++)
+        {
+            var row = new double[rounds];
+            for (var k = 0; k < rounds; k++) row[k] = samples[s, k];
+            Array.Sort(row);
+            perFrame[s] = row[rounds / 2];
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++) crowds[s].Frame();
+            Console.WriteLine($"{sizes[s],4}: {(GC.GetAllocatedBytesForCurrentThread() - bytes) / 20} bytes allocated per frame; fastest round {row[0]:F0} µs, median {perFrame[s]:F0} µs");
         }
         for (var s = 1; s < sizes.Length; s++)
         {
@@ -51,6 +60,7 @@ internal static class CrowdProbe
     {
         var b = new CrowdBenchmarks { Pedestrians = n };
         b.Setup();
+        for (var i = 0; i < 100; i++) b.Frame();
         var rt = Runtime.Current;
         var inFrame = typeof(Runtime).GetProperty(nameof(Runtime.InFrame))!;
         var times = new Dictionary<string, double>();
