@@ -11,6 +11,11 @@ internal static class Program
             CityPathProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--crowd-probe")
+        {
+            CrowdProbe.Run(args.Contains("--phases"));
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -8,8 +8,18 @@ public sealed partial class Animator
     private bool bound;
     private Transform?[] bones = [];
     private Quaternion[] restRot = [], outRot = [], accRot = [];
-    private Vector3[] restPos = [], outPos = [], accPos = [];
-    private float[] accW = [], accPW = [];
+    private Vector3[] restPos = [], outPos = [];
+
+    // Per-bone sums of one layer while it is blended, shared by every animator on the thread: an
+    // animator needs them only inside its own evaluation, and a crowd should not carry a set each.
+    [ThreadStatic] private static BoneSum[]? sums;
+
+    private struct BoneSum
+    {
+        public Quaternion Rot;
+        public Vector3 Pos;
+        public float W, PW;
+    }
 
     private bool humanResolved;
     private readonly Transform?[] human = new Transform?[AnimatorRig.BoneCount];
@@ -38,9 +48,8 @@ public sealed partial class Animator
         if (bones.Length != n)
         {
             bones = new Transform?[n];
-            restRot = new Quaternion[n]; outRot = new Quaternion[n]; accRot = new Quaternion[n];
-            restPos = new Vector3[n]; outPos = new Vector3[n]; accPos = new Vector3[n];
-            accW = new float[n]; accPW = new float[n];
+            restRot = new Quaternion[n]; outRot = new Quaternion[n];
+            restPos = new Vector3[n]; outPos = new Vector3[n];
         }
         var root = Transform;
         for (var i = 0; i < n; i++)
@@ -55,51 +64,52 @@ public sealed partial class Animator
     private void EvaluatePose()
     {
         var n = bones.Length;
+        var acc = sums;
+        if (acc is null || acc.Length < n) sums = acc = new BoneSum[Math.Max(n, 64)];
         for (var li = 0; li < layers.Length; li++)
         {
             var l = layers[li];
             var weight = li == 0 ? 1f : l.Weight;
             if (weight <= 0) continue;
-            Array.Clear(accRot, 0, n);
-            Array.Clear(accPos, 0, n);
-            Array.Clear(accW, 0, n);
-            Array.Clear(accPW, 0, n);
+            Array.Clear(acc, 0, n);
             var mask = l.Def.Mask;
             if (l.Next is { } next)
             {
                 var f = l.Duration > 0 ? MathX.Clamp01(l.Elapsed / l.Duration) : 1f;
-                Accumulate(l.Current, l.Time, 1f - f, mask);
-                Accumulate(next, l.NextTime, f, mask);
+                Accumulate(acc, l.Current, l.Time, 1f - f, mask);
+                Accumulate(acc, next, l.NextTime, f, mask);
             }
-            else Accumulate(l.Current, l.Time, 1f, mask);
+            else Accumulate(acc, l.Current, l.Time, 1f, mask);
 
             if (li == 0)
             {
                 // The base layer fills whatever its states leave out with the rest pose.
                 for (var b = 0; b < n; b++)
                 {
-                    var q = accRot[b];
+                    ref var a = ref acc[b];
+                    var q = a.Rot;
                     var rest = restRot[b];
-                    var rw = 1f - accW[b];
+                    var rw = 1f - a.W;
                     if (rw > 0) q += (Quaternion.Dot(q, rest) < 0 ? -rest : rest) * rw;
                     outRot[b] = Quaternion.Normalize(q);
-                    outPos[b] = accPos[b] + restPos[b] * MathF.Max(0, 1f - accPW[b]);
+                    outPos[b] = a.Pos + restPos[b] * MathF.Max(0, 1f - a.PW);
                 }
             }
             else
             {
                 for (var b = 0; b < n; b++)
                 {
-                    if (accW[b] > 0)
-                        outRot[b] = Quaternion.Slerp(outRot[b], Quaternion.Normalize(accRot[b]), weight * MathF.Min(1f, accW[b]));
-                    if (accPW[b] > 0)
-                        outPos[b] = Vector3.Lerp(outPos[b], accPos[b] / accPW[b], weight * MathF.Min(1f, accPW[b]));
+                    ref var a = ref acc[b];
+                    if (a.W > 0)
+                        outRot[b] = Quaternion.Slerp(outRot[b], Quaternion.Normalize(a.Rot), weight * MathF.Min(1f, a.W));
+                    if (a.PW > 0)
+                        outPos[b] = Vector3.Lerp(outPos[b], a.Pos / a.PW, weight * MathF.Min(1f, a.PW));
                 }
             }
         }
     }
 
-    private void Accumulate(CompiledState s, float normalizedTime, float weight, bool[]? mask)
+    private void Accumulate(BoneSum[] acc, CompiledState s, float normalizedTime, float weight, bool[]? mask)
     {
         if (weight <= 0) return;
         var clips = s.Clips;
@@ -123,15 +133,17 @@ public sealed partial class Animator
                 if (curve.RotationKeyCount > 0)
                 {
                     var q = curve.SampleRotation(time);
-                    var reference = accW[b] > 0 ? accRot[b] : restRot[b];
+                    ref var a = ref acc[b];
+                    var reference = a.W > 0 ? a.Rot : restRot[b];
                     if (Quaternion.Dot(reference, q) < 0) q = -q;
-                    accRot[b] += q * cw;
-                    accW[b] += cw;
+                    a.Rot += q * cw;
+                    a.W += cw;
                 }
                 if (curve.HasPosition)
                 {
-                    accPos[b] += curve.SamplePosition(time) * cw;
-                    accPW[b] += cw;
+                    ref var a = ref acc[b];
+                    a.Pos += curve.SamplePosition(time) * cw;
+                    a.PW += cw;
                 }
             }
         }

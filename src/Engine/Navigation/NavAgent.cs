@@ -279,11 +279,16 @@ public sealed class NavAgent : ToggleComponent
         velocity = new Vector3(moved.X, next.Y - pos.Y, moved.Y) / dt;
         simPosition = next;
         simPlaced = true;
-        if (UpdatePosition) Transform.Position = next;
-        if (UpdateRotation && moved.LengthSquared() > 1e-8f)
+        var t = Transform;
+        var turn = UpdateRotation && moved.LengthSquared() > 1e-8f;
+        // The heading is read before the move: a read after it would settle the transform, and
+        // the turn would then mark everything below it a second time.
+        var heading = turn ? t.Rotation : Quaternion.Identity;
+        if (UpdatePosition) t.Position = next;
+        if (turn)
         {
             var want = MathX.LookRotation(new Vector3(moved.X, 0, moved.Y), MathX.Up);
-            Transform.Rotation = MathX.RotateTowards(Transform.Rotation, want, AngularSpeed * dt);
+            t.Rotation = MathX.RotateTowards(heading, want, AngularSpeed * dt);
         }
     }
 

@@ -308,11 +308,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
             var body = rb.body!;
             var t = rb.Transform;
             // The flag is cleared after the collider pass: a mover on the same transform needs it too.
-            if (t.HasChanged)
-            {
-                body.Position = t.Position;
-                body.Orientation = t.Rotation;
-            }
+            if (t.HasChanged) SetPose(body, t.Position, t.Rotation);
             rb.kinematicMoved = false;
             if (rb.IsKinematic)
             {
@@ -353,8 +349,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
             if (c.ownBody is { } own)
             {
                 OwnPose(c, out var p, out var q);
-                own.Position = p;
-                own.Orientation = q;
+                SetPose(own, p, q);
             }
             else if (c.attached is { } rb && !ReferenceEquals(rb.Transform, t) && c.shape is { } s)
             {
@@ -364,6 +359,18 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
             }
         }
         for (var i = 0; i < bodies.Count; i++) bodies[i].Transform.HasChanged = false;
+    }
+
+    /// <summary>
+    /// Puts a body at a pose. Each of the body's setters refits its shapes in the broadphase, so
+    /// the half that did not change is left alone; an unchanged pose is still set once, since the
+    /// setter also wakes the body and drops its saved contacts.
+    /// </summary>
+    private static void SetPose(Jitter2.Dynamics.RigidBody body, Vector3 position, Quaternion rotation)
+    {
+        var samePosition = (Vector3)body.Position == position;
+        if (!samePosition || (Quaternion)body.Orientation == rotation) body.Position = position;
+        if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
     }
 
     private static Vector3 AngularVelocityTo(Quaternion from, Quaternion to, float dt)

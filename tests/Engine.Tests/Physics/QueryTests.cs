@@ -106,6 +106,27 @@ public sealed class QueryTests : PhysicsTest
         Assert.Same(wall, hit.Collider);
     }
 
+    // A wall 6 wide, 0.5 deep at the origin; the ray along +z down the middle meets its near face.
+    [Theory]
+    [InlineData(0f, 0f, 9.75f)]     // set again where it stands
+    [InlineData(2f, 0f, 11.75f)]    // moved only
+    [InlineData(0f, 90f, 7f)]       // turned only: now 6 deep
+    [InlineData(2f, 90f, 9f)]       // both
+    public void A_moved_collider_is_found_at_its_new_pose_whichever_half_changed(float z, float yaw, float distance)
+    {
+        var wall = Box("W", new Vector3(0, 1, 0), new Vector3(6, 2, 0.5f));
+        Frames(1);
+        wall.Transform.SetPositionAndRotation(new Vector3(0, 1, z), MathX.Euler(0, yaw, 0));
+        Frames(1);
+        Assert.True(Physics.Raycast(Origin, MathX.Forward, out var hit));
+        Assert.Equal(distance, hit.Distance, 2);
+        // and again back, the other half staying
+        wall.Transform.Position = new Vector3(0, 1, 0);
+        Frames(1);
+        Assert.True(Physics.Raycast(Origin, MathX.Forward, out hit));
+        Assert.Equal(yaw == 0 ? 9.75f : 7f, hit.Distance, 2);
+    }
+
     [Fact]
     public void Collider_honours_center_scale_rotation_and_later_changes()
     {
