@@ -1,6 +1,7 @@
 using System.Numerics;
 using Metroguard.Content.City;
 using Metroguard.Content.Heroes;
+using Metroguard.Content.Traffic;
 using Metroguard.Engine;
 using Modularity;
 
@@ -43,6 +44,7 @@ public static class FreeModeScene
         ArgumentNullException.ThrowIfNull(rt);
         Townsfolk.Register(rt);
         HeroState.Register(rt);
+        TrafficContent.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -69,6 +71,7 @@ public static class FreeModeScene
         area.cameraFollow = target;
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
+        TrafficContent.PlaceCarSpawners(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;
