@@ -71,7 +71,7 @@ public static class FreeModeScene
         area.cameraFollow = target;
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
-        TrafficContent.PlaceCarSpawners(city);
+        TrafficContent.Populate(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;

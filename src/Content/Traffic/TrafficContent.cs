@@ -19,7 +19,7 @@ public static class TrafficContent
     public const string CarPrefix = "Traffic/Car_";
     public const int CarHitPoints = 100;
     public const float CarMass = 1200f;
-    public const int CarsPerRoute = 3;
+    public const int CarsPerRoute = 4;
 
     private static readonly (CarBody Body, float Length, float Width, float Height)[] Bodies =
     [
@@ -43,6 +43,7 @@ public static class TrafficContent
         ArgumentNullException.ThrowIfNull(rt);
         rt.StateProviders.Unregister(StateName);
         rt.StateProviders.Register(StateName, () => Describe(TrafficStats.Of(Runtime.Current)));
+        PedestrianContent.Register(rt);
         for (var i = 0; i < Bodies.Length; i++)
         {
             var spec = Bodies[i];
@@ -109,6 +110,13 @@ public static class TrafficContent
             if (additive) ps.Blend = BlendMode.Additive;
         }
         fx.SetActive(false);
+    }
+
+    /// <summary>Cars on every street and pedestrians on every footpath.</summary>
+    public static void Populate(CityLayout city)
+    {
+        PlaceCarSpawners(city);
+        PedestrianContent.PlaceSpawners(city);
     }
 
     /// <summary>Puts a car spawner on every car route of the city; <paramref name="perRoute"/> 0 leaves the streets empty.</summary>

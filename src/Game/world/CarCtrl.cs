@@ -124,7 +124,8 @@ public sealed class CarCtrl : Behaviour
         if (seen && !isBeLook)
         {
             // Seen in the first frames of its life: it appeared inside a view.
-            if (age <= 2) TrafficStats.Of(Runtime.Current).appearedInView++;
+            if (age <= 2 && TrafficView.AnyCameraSees(Transform.Position + MathX.Up, TrafficSystem_2.SpawnClearance))
+                TrafficStats.Of(Runtime.Current).appearedInView++;
             desTime = 0;
         }
         isBeLook = seen;

@@ -56,15 +56,15 @@ public sealed class TrafficSystem_2 : Behaviour
         {
             var p = points[i];
             if (p is null || !p.IsAlive) continue;
-            if (ready && p.isBeLook)
+            var seen = TrafficView.PointSeen(p, 1f);
+            if (ready && seen)
             {
                 var at = points[i - 1]!;
                 // The marker is small; the car is not: never put one where a camera would see it appear.
-                if (TrafficView.AnyCameraSees(at.Transform.Position, SpawnClearance)) return null;
+                if (TrafficView.AnyCameraSees(at.Transform.Position + new System.Numerics.Vector3(0, 1, 0), SpawnClearance)) return null;
                 return Spawn(i - 1, at);
             }
-            if (!p.isBeLook) ready = holder.ChildCount < count;
-            else ready = false;
+            if (!seen && holder.ChildCount < count) ready = true;
         }
         return null;
     }
