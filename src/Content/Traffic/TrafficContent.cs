@@ -19,7 +19,7 @@ public static class TrafficContent
     public const string CarPrefix = "Traffic/Car_";
     public const int CarHitPoints = 100;
     public const float CarMass = 1200f;
-    public const int CarsPerRoute = 4;
+    public const int CarsPerRoute = 5;
 
     private static readonly (CarBody Body, float Length, float Width, float Height)[] Bodies =
     [
@@ -112,11 +112,12 @@ public static class TrafficContent
         fx.SetActive(false);
     }
 
-    /// <summary>Cars on every street and pedestrians on every footpath.</summary>
+    /// <summary>Cars on every street and pedestrians on every footpath, as many as the density setting asks.</summary>
     public static void Populate(CityLayout city)
     {
-        PlaceCarSpawners(city);
-        PedestrianContent.PlaceSpawners(city);
+        var level = TrafficDensity.Read();
+        PlaceCarSpawners(city, TrafficDensity.CarsPerRoute(level));
+        PedestrianContent.PlaceSpawners(city, TrafficDensity.PedestriansPerPath(level));
     }
 
     /// <summary>Puts a car spawner on every car route of the city; <paramref name="perRoute"/> 0 leaves the streets empty.</summary>
