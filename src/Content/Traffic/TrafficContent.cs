@@ -44,6 +44,7 @@ public static class TrafficContent
         rt.StateProviders.Unregister(StateName);
         rt.StateProviders.Register(StateName, () => Describe(TrafficStats.Of(Runtime.Current)));
         PedestrianContent.Register(rt);
+        TrafficSounds.Register(rt);
         for (var i = 0; i < Bodies.Length; i++)
         {
             var spec = Bodies[i];
@@ -116,6 +117,14 @@ public static class TrafficContent
     public static void Populate(CityLayout city)
     {
         var level = TrafficDensity.Read();
+        if (level != TrafficDensityLevel.Off)
+        {
+            if (!Runtime.Current.Resources.Exists(AudioManager.ClipResource(TrafficSounds.Hum))) TrafficSounds.Register(Runtime.Current);
+            var audio = new SceneObject("TrafficAudio").AddComponent<TrafficAudio>();
+            audio.hum = TrafficSounds.Load(TrafficSounds.Hum);
+            audio.horn = TrafficSounds.Load(TrafficSounds.Horn);
+            audio.crash = TrafficSounds.Load(TrafficSounds.Crash);
+        }
         PlaceCarSpawners(city, TrafficDensity.CarsPerRoute(level));
         PedestrianContent.PlaceSpawners(city, TrafficDensity.PedestriansPerPath(level));
     }

@@ -7,7 +7,7 @@ using Modularity;
 /// A car's hit points and removal: "BeAttack" lowers them and shows the damage effects under
 /// "Export" (children 0 to 3 at 60, 40, 20 and 0 per cent); a wreck tumbles, pays experience and
 /// crime and stops driving. A car is removed once it has been out of every view for
-/// <see cref="hideTime"/>.
+/// <see cref="hideTime"/> and, unless wrecked, is not near the hero.
 /// </summary>
 public sealed class CarCtrl : Behaviour
 {
@@ -20,6 +20,8 @@ public sealed class CarCtrl : Behaviour
     public int cirmeValue = 3;
     public int expValue = 1;
     public float hideTime = 5f;
+    /// <summary>An unseen live car closer than this to the hero stays: turn round and it is still there.</summary>
+    public float keepDistance = 60f;
     public bool isBeLook;
     public float desTime;
 
@@ -117,6 +119,12 @@ public sealed class CarCtrl : Behaviour
         GameManager.Instance.CirmeValueChange(cirmeValue);
     }
 
+    private bool NearHero()
+    {
+        var hero = Gamemanager.Instance.player;
+        return hero != null && System.Numerics.Vector3.DistanceSquared(hero.Transform.Position, Transform.Position) < keepDistance * keepDistance;
+    }
+
     protected override void OnUpdate()
     {
         age++;
@@ -133,6 +141,7 @@ public sealed class CarCtrl : Behaviour
         if (isBeLook) return;
         desTime += Time.DeltaTime;
         if (desTime < hideTime) return;
+        if (HP > 0 && NearHero()) return;
         Destroy(SceneObject);
     }
 }

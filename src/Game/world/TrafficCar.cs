@@ -23,6 +23,8 @@ public sealed class TrafficCar : Behaviour
     public const float PassSeconds = 2.5f;
     /// <summary>A pedestrian this close to the bumper is run over.</summary>
     public const float RunOverDistance = 1.2f;
+    /// <summary>Share of stops that end in a horn (when the hero is near).</summary>
+    public const float HornChance = 0.35f;
 
     public int moveIndex;
     public Transform? move;
@@ -104,6 +106,7 @@ public sealed class TrafficCar : Behaviour
 
     private void Block(bool forHero)
     {
+        if (canmove && Rand.Range(0f, 1f) < HornChance) TrafficAudio.Current?.Honk(SceneObject);
         canmove = false;
         moveTime = 0;
         blockedByHero = forHero;
