@@ -113,9 +113,10 @@ public static class TrafficContent
         fx.SetActive(false);
     }
 
-    /// <summary>Cars on every street and pedestrians on every footpath, as many as the density setting asks.</summary>
+    /// <summary>The world props, then cars on every street and pedestrians on every footpath, as many as the density setting asks.</summary>
     public static void Populate(CityLayout city)
     {
+        WorldProps.Place(city);
         var level = TrafficDensity.Read();
         if (level != TrafficDensityLevel.Off)
         {

@@ -2,7 +2,8 @@ using System.Numerics;
 using Metroguard.Engine;
 
 /// <summary>
-/// A building that crumbles: every "Broken" blow takes 50 of its 450 points and shakes it; the
+/// A building that crumbles: every "Broken" blow takes 50 of its 450 points and shakes it (a tenth
+/// of the usual strength: a building is big); the
 /// ninth brings it down (its rubble "DesGroup" takes over) and the counter starts again at 450.
 /// </summary>
 public sealed class BuildingCtrl : Behaviour
@@ -11,22 +12,57 @@ public sealed class BuildingCtrl : Behaviour
     public const int FullBlood = 450;
     public const int Blow = 50;
 
+    public const float ShakeTime = 0.5f;
+    public const float ShakeStrength = 0.5f;
+    public const int ShakeVibrato = 10;
+
     public Vector3 pos;
     public Vector3 eur;
     public int blood = FullBlood;
+
+    /// <summary>The point the shake scales about: the middle of the building's look.</summary>
+    private Vector3 pivot;
+    private float shakeLeft;
+    private float nextJolt;
 
     protected override void OnStart()
     {
         pos = Transform.Position;
         eur = Transform.EulerAngles;
         blood = FullBlood;
+        pivot = GetComponent<MeshRenderer>() is { } r ? r.Bounds.Center : pos;
     }
 
     public void Broken()
     {
         blood -= Blow;
-        Transform.TweenShakeScale(0.5f, 0.5f, 10, 90, true);
+        shakeLeft = ShakeTime;
+        nextJolt = 0;
         if (blood <= 0) Brokened();
+    }
+
+    // A scale shake about the building's middle (its pivot may be far from it), fading out.
+    protected override void OnUpdate()
+    {
+        if (shakeLeft <= 0) return;
+        var dt = Time.DeltaTime;
+        shakeLeft -= dt;
+        if (shakeLeft <= 0)
+        {
+            ScaleAboutPivot(Vector3.One);
+            return;
+        }
+        nextJolt -= dt;
+        if (nextJolt > 0) return;
+        nextJolt = ShakeTime / ShakeVibrato;
+        var k = ShakeStrength * 0.1f * (shakeLeft / ShakeTime);
+        ScaleAboutPivot(Vector3.One + new Vector3(Rand.Range(-k, k), Rand.Range(-k, k), Rand.Range(-k, k)));
+    }
+
+    private void ScaleAboutPivot(Vector3 scale)
+    {
+        Transform.LocalScale = scale;
+        Transform.Position = pos + (Vector3.One - scale) * (pivot - pos);
     }
 
     /// <summary>Collapses at once.</summary>
@@ -41,6 +77,7 @@ public sealed class BuildingCtrl : Behaviour
     /// <summary>Back where it stood, colliders on.</summary>
     public void InitPos()
     {
+        shakeLeft = 0;
         Transform.SetPositionAndRotation(pos, MathX.Euler(eur));
         Transform.LocalScale = Vector3.One;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = true;

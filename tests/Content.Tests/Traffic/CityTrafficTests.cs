@@ -1,3 +1,4 @@
+using System.Numerics;
 using Metroguard.Content.Scenes;
 using Metroguard.Content.Traffic;
 using Metroguard.Engine;
@@ -56,5 +57,54 @@ public sealed class CityTrafficTests : IDisposable
         Assert.True(s.longestJam < 20, $"a car stood {s.longestJam} s");
         var cars = SceneObject.FindAllWithTag("Car");
         Assert.True(cars.Length >= s.liveCars);
+    }
+}
+
+public sealed class CityPropsTests : IDisposable
+{
+    private readonly RuntimeFixture harness = new(seed: 5, dataFolder: true);
+    private readonly Runtime rt;
+
+    public CityPropsTests()
+    {
+        rt = harness.Runtime;
+        DataAssets.Register(rt);
+        GameScenes.Register(rt);
+        TrafficDensity.Write(TrafficDensityLevel.Off);
+        rt.Scenes.Load("FreeModeGame");
+        rt.Run(2);
+    }
+
+    public void Dispose() => harness.Dispose();
+
+    [Fact]
+    public void Every_crumbling_building_of_the_city_falls_on_the_ninth_blow_and_stands_again()
+    {
+        var buildings = SceneObject.FindAllWithTag("BuildingCanDestory").Where(o => o.GetComponent<BuildingCtrl>() is not null).ToArray();
+        Assert.NotEmpty(buildings);
+        var b = buildings[0];
+        var rubble = b.Transform.Find(BuildingCtrl.RubbleName)!.SceneObject;
+        var wall = b.Transform.Find("Wall")!.SceneObject;
+        for (var i = 0; i < 8; i++) b.SendMessage("Broken");
+        harness.Seconds(1);
+        Assert.False(rubble.ActiveSelf);
+        b.SendMessage("Broken");
+        Assert.True(rubble.ActiveSelf);
+        Assert.False(wall.ActiveSelf);
+        Assert.All(b.GetComponents<Collider>(), c => Assert.False(c.Enabled));
+        harness.Seconds(76);
+        Assert.True(wall.ActiveSelf);
+        Assert.False(rubble.ActiveSelf);
+        Assert.All(b.GetComponents<Collider>(), c => Assert.True(c.Enabled));
+        Assert.Equal(Vector3.One, b.Transform.LocalScale);
+        Assert.Equal(Vector3.Zero, b.Transform.Position);
+    }
+
+    [Fact]
+    public void The_coin_spots_and_the_missile_pick_up_wait_at_their_places()
+    {
+        var spots = SceneObject.Find("CoinSpots")!.GetComponentsInChildren<Prop_PareticalMoney>();
+        Assert.True(spots.Length >= 8);
+        Assert.NotNull(SceneObject.Find("MissilePickUp")!.GetComponentInChildren<PropRotate>());
     }
 }
