@@ -69,7 +69,35 @@ public static class TrafficContent
             ["appearedInView"] = s.appearedInView,
             ["vanishedInView"] = s.vanishedInView,
             ["longestJam"] = MathF.Round(s.longestJam, 2),
+            ["nearestCars"] = NearestCars(8),
         };
+    }
+
+    /// <summary>The cars nearest the hero: name, hit points, speed and whether they wait.</summary>
+    private static JsonArray NearestCars(int n)
+    {
+        var list = new JsonArray();
+        var hero = Gamemanager.Instance.player;
+        if (hero == null) return list;
+        var at = hero.Transform.Position;
+        var cars = SceneObject.FindAllWithTag(HitProtocol.TagCar)
+            .Where(o => o.GetComponent<CarCtrl>() is not null)
+            .OrderBy(o => Vector3.DistanceSquared(o.Transform.Position, at)).Take(n);
+        foreach (var o in cars)
+        {
+            var ctrl = o.GetComponent<CarCtrl>()!;
+            var drive = o.GetComponent<TrafficCar>();
+            var p = o.Transform.Position;
+            list.Add(new JsonObject
+            {
+                ["path"] = StateDump.PathOf(o),
+                ["hp"] = ctrl.HP,
+                ["distance"] = MathF.Round(Vector3.Distance(p, at), 2),
+                ["speed"] = drive is null ? 0 : MathF.Round(drive.speed, 2),
+                ["waiting"] = drive is not null && drive.Enabled && !drive.canmove,
+            });
+        }
+        return list;
     }
 
     private static SceneObject Car((CarBody Body, float Length, float Width, float Height) spec, int paint)
