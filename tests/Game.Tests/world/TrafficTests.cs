@@ -255,4 +255,28 @@ public sealed class TrafficTests : GameTest
         Assert.False(car.Alive());
         Assert.Equal(0, TrafficStats.Of(Rt).vanishedInView);
     }
+
+    [Fact]
+    public void Driving_waiting_and_walking_allocate_nothing_per_frame()
+    {
+        Gamemanager.Instance.player = Person(new Vector3(0, 0, -4.5f), "Player", npc: false);
+        for (var k = 0; k < 3; k++)
+        {
+            var car = Car(new Vector3(k * 8, 0, 0), yaw: 180);
+            var d = car.GetComponent<TrafficCar>()!;
+            d.move = Lane(k * 8);
+            d.moveIndex = 1;
+        }
+        var route = Lane(30);
+        var walker = new SceneObject("Walker");
+        walker.Transform.Position = new Vector3(30, 0, 0);
+        var w = walker.AddComponent<FootpathWalker>();
+        w.route = route;
+        w.hideTime = 1000;
+        var cam = new SceneObject("Cam").AddComponent<Metroguard.Engine.Camera>();
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 5, 30), MathX.Euler(20, 180, 0));
+        Seconds(2);
+        var allocated = Metroguard.Engine.Tests.Allocations.Steady(() => Frames(30));
+        Assert.Equal(0, allocated);
+    }
 }
