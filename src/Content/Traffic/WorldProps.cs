@@ -9,7 +9,8 @@ namespace Metroguard.Content.Traffic;
 /// <summary>
 /// The city's world props: the crumbling low buildings come alive (<see cref="BuildingCtrl"/> on
 /// the building, <see cref="BuildingBroken"/> on its rubble), a glittering coin spot on every
-/// reserved coin place and the spinning missile pick-up by its launcher.
+/// reserved coin place, the spinning missile pick-up by its launcher and the endless mode's crime
+/// driver on the enemy spawner.
 /// </summary>
 public static class WorldProps
 {
@@ -28,6 +29,9 @@ public static class WorldProps
         foreach (var (name, t) in city.Places)
             if (name.StartsWith("CoinSpot_", StringComparison.Ordinal) && t.ChildCount == 0) CoinSpot(t);
         if (city.Places.TryGetValue("MissilePickUp", out var pick)) MissilePickUp(pick);
+        // The endless mode's crime driver sits with the enemy spawner; it does nothing in other modes.
+        if (city.Places.TryGetValue("BornEnemySystem", out var spawner) && spawner.SceneObject.GetComponent<ForEverCtrl>() is null)
+            spawner.SceneObject.AddComponent<ForEverCtrl>();
     }
 
     private static void CoinSpot(Transform at)

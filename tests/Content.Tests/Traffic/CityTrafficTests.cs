@@ -107,4 +107,16 @@ public sealed class CityPropsTests : IDisposable
         Assert.True(spots.Length >= 8);
         Assert.NotNull(SceneObject.Find("MissilePickUp")!.GetComponentInChildren<PropRotate>());
     }
+
+    [Theory]
+    [InlineData(2, 0)]
+    [InlineData(3, 5)]
+    public void Only_the_endless_mode_holds_the_crime_level_at_five(int gameType, int level)
+    {
+        ManagerVars.GetManagerVars().GameType = gameType;
+        GameManager.Instance.cirmeLV = 0;
+        rt.Scenes.Load("FreeModeGame");
+        rt.Run(2);
+        Assert.Equal(level, GameManager.Instance.cirmeLV);
+    }
 }
