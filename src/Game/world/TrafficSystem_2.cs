@@ -14,6 +14,8 @@ public sealed class TrafficSystem_2 : Behaviour
     public const float Period = 5f;
     /// <summary>Half the length of the longest body plus a margin: a car spawned there is not in any view.</summary>
     public const float SpawnClearance = 3.2f;
+    /// <summary>No new car closer than this to one of the route's cars.</summary>
+    public const float SpawnSpacing = 7f;
 
     public float m_Radius = 1f;
     public Transform[] bornTraffic = [];
@@ -71,6 +73,10 @@ public sealed class TrafficSystem_2 : Behaviour
 
     private SceneObject? Spawn(int index, RoadPoint at)
     {
+        // Never on top of a car still standing there.
+        var spot = at.Transform.Position;
+        for (var k = 0; k < holder!.ChildCount; k++)
+            if (TrafficCar.FlatDistance(holder.GetChild(k).Position, spot) < SpawnSpacing) return null;
         var n = 0;
         for (var k = 0; k < Car.Length; k++) if (Car[k] is not null) n++;
         if (n == 0) return null;

@@ -112,6 +112,18 @@ public sealed class TrafficTests : GameTest
     }
 
     [Fact]
+    public void No_car_appears_on_top_of_one_still_standing_at_the_spawn_point()
+    {
+        var (s, points) = Route(4, Template());
+        for (var i = 0; i < 4; i++) points[i].isBeLook = i == 3;
+        Frames(2);
+        var holder = s.Transform.Find(TrafficSystem_2.CarHolderName)!;
+        Assert.Equal(1, holder.ChildCount);
+        Assert.Null(s.TrySpawn());
+        Assert.Equal(1, holder.ChildCount);
+    }
+
+    [Fact]
     public void No_car_appears_where_a_camera_sees_the_spawn_point()
     {
         var (s, points) = Route(4, Template());
