@@ -38,6 +38,26 @@ public sealed class CityTrafficTests : IDisposable
     }
 
     [Fact]
+    public void A_city_car_wrecked_by_blows_smokes_burns_pays_and_lands_on_the_street()
+    {
+        rt.Scenes.Load("FreeModeGame");
+        harness.Seconds(8);
+        var gm = GameManager.Instance;
+        var vars = ManagerVars.GetManagerVars();
+        var (crime, exp) = (gm.cirmeValue, vars.playerInfo.exp);
+        var car = SceneObject.FindAllWithTag("Car").First(o => o.GetComponent<CarCtrl>() is not null);
+        var export = car.Transform.Find(CarCtrl.ExportName)!;
+        car.SendMessage("BeAttack", 45);
+        Assert.True(export.GetChild(0).SceneObject.ActiveSelf);
+        car.SendMessage("BeAttack", 60);
+        Assert.All(Enumerable.Range(0, 4), i => Assert.True(export.GetChild(i).SceneObject.ActiveSelf));
+        Assert.Equal((crime + 3, exp + 1), (gm.cirmeValue, vars.playerInfo.exp));
+        Assert.DoesNotContain(car, Modularity.Gamemanager.Instance.carList);
+        harness.Seconds(3);
+        Assert.True(!car.Alive() || car.Transform.Position.Y > -1f, $"the wreck fell through the street to {car.Transform.Position}");
+    }
+
+    [Fact]
     public void A_bad_density_value_reads_as_normal()
     {
         Prefs.SetInt(TrafficDensity.PrefsKey, 9);
