@@ -2,6 +2,7 @@ using System.Numerics;
 using Metroguard.Content.City;
 using Metroguard.Content.Heroes;
 using Metroguard.Content.Hud;
+using Metroguard.Content.Traffic;
 using Metroguard.Engine;
 using Modularity;
 
@@ -48,6 +49,7 @@ public static class FreeModeScene
         HeroState.Register(rt);
         HudBuilder.Register(rt);
         ParkedCars.Register(rt);
+        TrafficContent.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -82,6 +84,7 @@ public static class FreeModeScene
             brakk.cameraDriveTrans = target.Transform;
         }
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
+        TrafficContent.Populate(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;
