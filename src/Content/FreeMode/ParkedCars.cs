@@ -69,6 +69,17 @@ public static class ParkedCars
         car.AddComponent<RigidBody>().IsKinematic = true;
         car.AddComponent<ArticalTag>();
 
+        MakeDrivable(car, width, length);
+        return car;
+    }
+
+    /// <summary>
+    /// Gives a car the door trigger (tag "Car", name "Door") on its left side, the point a driver
+    /// steps out at, the chase camera's target and a drivable car component, switched off.
+    /// </summary>
+    public static DrivableCar MakeDrivable(SceneObject car, float width, float length)
+    {
+        ArgumentNullException.ThrowIfNull(car);
         var door = car.Transform.Find(BrakkEventCtrl.DoorName)!.SceneObject;
         door.Tag = HitProtocol.TagCar;
         var trigger = door.AddComponent<BoxCollider>();
@@ -88,7 +99,7 @@ public static class ParkedCars
         drive.DoorPoint = doorPoint.Transform;
         drive.CameraTarget = camTarget.Transform;
         drive.Enabled = false;
-        return car;
+        return drive;
     }
 
     /// <summary>A crate resting on a frozen body, tagged grabbable.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Metroguard.Content.Art.Effects;
 using Metroguard.Content.Art.Vehicles;
 using Metroguard.Content.City;
+using Metroguard.Content.FreeMode;
 using Metroguard.Engine;
 using Modularity;
 
@@ -125,7 +126,8 @@ public static class TrafficContent
         var hp = root.AddComponent<CarCtrl>();
         hp.defcultHP = CarHitPoints;
         hp.isShakeBeattack = true;
-        root.AddComponent<TrafficCar>();
+        // The strong man can take any traffic car: stopped for a driver, the car hands over to its drivable part.
+        root.AddComponent<TrafficCar>().phoneCtrl = ParkedCars.MakeDrivable(root, spec.Width, spec.Length);
         return root;
     }
 

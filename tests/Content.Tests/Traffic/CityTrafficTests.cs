@@ -139,4 +139,32 @@ public sealed class CityPropsTests : IDisposable
         rt.Run(2);
         Assert.Equal(level, GameManager.Instance.cirmeLV);
     }
+
+    [Fact]
+    public void Every_traffic_car_can_be_taken_over_and_handed_back()
+    {
+        rt.Scenes.Load("FreeModeGame");
+        rt.Run(2);
+        foreach (var name in TrafficContent.CarTemplates)
+        {
+            var car = SceneObject.Instantiate(rt.Resources.Load<SceneObject>(name)!);
+            rt.Run(1);
+            var traffic = car.GetComponent<TrafficCar>()!;
+            var drive = car.GetComponent<DrivableCar>()!;
+            Assert.Same(drive, traffic.phoneCtrl);
+            var door = car.Transform.Find(Modularity.BrakkEventCtrl.DoorName)!.SceneObject;
+            Assert.Equal("Car", door.Tag);
+            Assert.Contains(door.GetComponents<Collider>(), c => c.IsTrigger);
+            Assert.False(drive.Enabled);
+
+            car.SendMessage("StopCar");
+            Assert.True(drive.Enabled);
+            Assert.False(traffic.Enabled);
+
+            car.SendMessage("ReStart");
+            Assert.False(drive.Enabled);
+            Assert.True(traffic.Enabled);
+            SceneObject.Destroy(car);
+        }
+    }
 }
