@@ -13,12 +13,12 @@ public sealed class RangeRunTests : IDisposable
 
     public void Dispose() => temp.Dispose();
 
-    private JsonNode Run(int hero, int frames)
+    private JsonNode Run(int hero, int frames, string script = "RangeFire.input.txt")
     {
-        var dump = Path.Combine(temp.Path, $"range{hero}-{frames}.json");
+        var dump = Path.Combine(temp.Path, $"range{hero}-{frames}-{script}.json");
         var e = new StringWriter();
         var code = Program.Run(["--headless", "--scene", "Range", "--hero", hero.ToString(CultureInfo.InvariantCulture),
-            "--input", Path.Combine(AppContext.BaseDirectory, "RangeFire.input.txt"), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--input", Path.Combine(AppContext.BaseDirectory, script), "--frames", frames.ToString(CultureInfo.InvariantCulture),
             "--dump", dump, "--data-dir", Path.Combine(temp.Path, "data")], new StringWriter(), e);
         Assert.True(code == 0, e.ToString());
         return JsonNode.Parse(File.ReadAllText(dump))!["state"]!["range"]!;
@@ -59,5 +59,14 @@ public sealed class RangeRunTests : IDisposable
         Assert.Equal(0, (int)down["targets"]!["SoldierDummy"]!["hp"]!);
         Assert.Equal(1, (int)down["targets"]!["SoldierDummy"]!["deaths"]!);
         Assert.NotEqual("SoldierDummy", (string?)down["locked"]);
+    }
+
+    [Theory]
+    [InlineData(0, "RangeBrawler.input.txt")]
+    [InlineData(2, "RangeClimber.input.txt")]
+    public void The_attack_key_brings_the_soldier_dummy_down_by_hand(int hero, string script)
+    {
+        var range = Run(hero, 260, script);
+        Assert.True((int)range["targets"]!["SoldierDummy"]!["deaths"]! >= 1, range.ToJsonString());
     }
 }

@@ -164,7 +164,7 @@ public static class RangeScene
         trigger.Size = solid.Size * 1.15f;
         trigger.IsTrigger = true;
         o.Transform.Rotation = MathX.Euler(0, yaw, 0);
-        o.AddComponent<RigidBody>().Mass = 20;
+        o.AddComponent<RigidBody>().Mass = 1;
         var tag = o.AddComponent<ArticalTag>();
         tag.isGrabable = true;
         tag.articalType = kind;

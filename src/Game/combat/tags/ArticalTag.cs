@@ -28,6 +28,11 @@ namespace Modularity
         /// <summary>Damage a thrown object deals to a "Car".</summary>
         public const int ThrownCarDamage = 1050;
 
+        // What a thrown object entered this frame: a target with several colliders, or a prop with
+        // a solid box inside its trigger, is hurt once per entry, not once per pair of colliders.
+        private readonly List<SceneObject> struck = new();
+        private int struckFrame = -1;
+
         protected override void OnEnable() => helth = 1;
 
         /// <summary>After a pick-up: holds the hand rotation for six steps 0.2 s apart.</summary>
@@ -48,6 +53,13 @@ namespace Modularity
         {
             if (!isFit || other == null) return;
             var o = other.SceneObject;
+            if (Time.FrameCount != struckFrame)
+            {
+                struck.Clear();
+                struckFrame = Time.FrameCount;
+            }
+            if (struck.Contains(o)) return;
+            struck.Add(o);
             if (o.Tag == HitProtocol.TagEnemy) HitProtocol.Attack(o, ThrownEnemyDamage);
             else if (o.Tag == HitProtocol.TagCar) HitProtocol.Attack(o, ThrownCarDamage);
         }
