@@ -64,7 +64,9 @@ namespace Modularity
         protected override void OnDisable()
         {
             bornEnemyGroup?.enemyList.Remove(SceneObject);
-            Destroy(SceneObject);
+            // Destroying inside the disable notification would cut off the other components'
+            // own disable steps (leaving the registry and the spawner lists): a moment later instead.
+            if (GetComponent<SliodeEnemyCtrl>() == null) Destroy(SceneObject, 0.01f);
         }
     }
 }
