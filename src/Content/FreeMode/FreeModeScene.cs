@@ -43,6 +43,7 @@ public static class FreeModeScene
         ArgumentNullException.ThrowIfNull(rt);
         Townsfolk.Register(rt);
         HeroState.Register(rt);
+        Enemies.EnemyContent.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -69,6 +70,7 @@ public static class FreeModeScene
         area.cameraFollow = target;
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
+        Enemies.EnemyContent.Place(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;

@@ -182,11 +182,32 @@ namespace Modularity
             AudioManager.Instance.AudioPlayerEffect(SoundType.飞机开炮, 2);
             attackFrequency = attackFrequencyDefacult;
             shots++;
-            if (Physics.Raycast(Transform.Position, Transform.Forward, out var hit) && hit.Distance < attackArea.Y)
+            if (NearestAhead(out var hit) && hit.Distance < attackArea.Y)
             {
                 fitCtrl?.Transform.LookAt(hero.Transform.Position + Vector3.UnitY);
                 GameManager.Instance.BloodChange(1);
             }
+        }
+
+        private readonly RaycastHit[] hits = new RaycastHit[8];
+
+        /// <summary>The nearest hit along the forward axis that is not the helicopter itself.</summary>
+        private bool NearestAhead(out RaycastHit nearest)
+        {
+            nearest = default;
+            var n = Physics.RaycastNonAlloc(Transform.Position, Transform.Forward, hits);
+            var found = false;
+            for (var i = 0; i < n; i++)
+            {
+                var h = hits[i];
+                if (h.Transform == null || h.Transform.IsChildOf(Transform)) continue;
+                if (!found || h.Distance < nearest.Distance)
+                {
+                    nearest = h;
+                    found = true;
+                }
+            }
+            return found;
         }
 
         protected override void OnDisable()

@@ -10,7 +10,12 @@ namespace Modularity
 
         protected override void OnCreate() => m_animtor = FindAnimator();
 
-        protected Animator? FindAnimator() => m_animtor ??= GetComponentInChildren<Animator>(true);
+        /// <summary>The animator of the shown body: a unit whose look was switched gets its visible one.</summary>
+        protected Animator? FindAnimator()
+        {
+            if (m_animtor != null && m_animtor.SceneObject.ActiveInHierarchy) return m_animtor;
+            return m_animtor = GetComponentInChildren<Animator>() ?? GetComponentInChildren<Animator>(true);
+        }
 
         public virtual void ChangeAnimator(EnemyStatusType status, int specalIndex) => enemyStatusType = status;
 
