@@ -68,8 +68,6 @@ namespace Modularity
         public Vector3 moveDestination;
 
         private BaseEnemy? unit;
-        private float recoverFor = -1f;
-        private WaitSeconds? recoverWait;
         private static readonly WaitSeconds Step = new(StepTime);
         private static readonly WaitSeconds InitDelay = new(0.5f);
 
@@ -204,7 +202,7 @@ namespace Modularity
                 if (moveSpeedTurns > 1)
                 {
                     soldierEnemyAnimCtrl?.ChangeAnimator(EnemyStatusType.RUN, 1);
-                    if (!isStartRecoverSpeed) StartRoutine(RecoverSpeed(recoverSpeedTime));
+                    StartRecover(recoverSpeedTime);
                 }
                 else if (moveSpeedTurns == 1 && soldierEnemyAnimCtrl != null && !isMovePlayer)
                 {
@@ -275,16 +273,19 @@ namespace Modularity
             SendTo(Waypoint);
         }
 
-        private IEnumerator RecoverSpeed(float seconds)
+        // Speed recovery runs on a deadline read each frame: starting one costs no routine.
+        private double recoverDue;
+
+        private void StartRecover(float seconds)
         {
-            if (isStartRecoverSpeed) yield break;
+            if (isStartRecoverSpeed) return;
             isStartRecoverSpeed = true;
-            if (recoverWait == null || recoverFor != seconds)
-            {
-                recoverWait = new WaitSeconds(seconds);
-                recoverFor = seconds;
-            }
-            yield return recoverWait;
+            recoverDue = Time.Now + seconds;
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!isStartRecoverSpeed || Time.Now + 1e-6 < recoverDue) return;
             moveSpeedTurns = DistanceToHero <= trackingDis.Y && isActiveTracking ? 0 : 1;
             isStartRecoverSpeed = false;
         }

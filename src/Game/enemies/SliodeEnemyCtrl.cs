@@ -35,6 +35,8 @@ namespace Modularity
         protected override void OnEnable()
         {
             defaultHp = HP;
+            isFitPlayer = false;
+            timedShot = false;
             _groundPosMove = GetComponent<GroundPosMove>();
             _soldierEnemyAnimCtrl = GetComponent<SoldierEnemyAnimCtrl>();
             _groundPosMove?.SetSoldierDefacult(_soldierEnemyAnimCtrl, this);
@@ -89,7 +91,7 @@ namespace Modularity
             if (d >= fitArea.X && d <= fitArea.Y)
             {
                 _soldierEnemyAnimCtrl?.ChangeAnimator(EnemyStatusType.ATTACK, speed != 0 ? 3 : fitType);
-                if (!fitWithAnim && !isFitPlayer) StartRoutine(FitPlayerK());
+                if (!fitWithAnim && !isFitPlayer) Aim();
             }
             else
             {
@@ -97,9 +99,23 @@ namespace Modularity
             }
         }
 
+        /// <summary>The timed shot as a routine: aim, wait <see cref="fitFrequency"/>, fire.</summary>
         public IEnumerator FitPlayerK()
         {
             if (isFitPlayer) yield break;
+            Aim();
+            timedShot = false;
+            if (fitWait == null || fitWait.Seconds != fitFrequency) fitWait = new WaitSeconds(fitFrequency);
+            yield return fitWait;
+            Land();
+        }
+
+        // The mover's calls start the shot on a timer read each frame, so a shot costs no routine.
+        private double shotDue;
+        private bool timedShot;
+
+        private void Aim()
+        {
             isFitPlayer = true;
             var t = Target;
             if (fitCtrl != null && t != null)
@@ -107,11 +123,21 @@ namespace Modularity
                 fitCtrl.Transform.LookAt(t.Transform.Position + Vector3.UnitY);
                 fitCtrl.SceneObject.SetActive(true);
             }
-            if (fitWait == null || fitWait.Seconds != fitFrequency) fitWait = new WaitSeconds(fitFrequency);
-            yield return fitWait;
+            shotDue = Time.Now + fitFrequency;
+            timedShot = true;
+        }
+
+        private void Land()
+        {
+            timedShot = false;
             Shoot();
             isFitPlayer = false;
             if (fitCtrl != null) fitCtrl.SceneObject.SetActive(false);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (timedShot && Time.Now + 1e-6 >= shotDue) Land();
         }
 
         /// <summary>Attack animation event on templates that shoot with the animation.</summary>
