@@ -19,6 +19,8 @@ public static class EnemyContent
     public const string SoldierTemplate = "Enemies/Soldier";
     public const string RocketTrooperTemplate = "Enemies/RocketTrooper";
     public const string HelicopterTemplate = "Enemies/Helicopter";
+    public const string JeepTemplate = "Enemies/Jeep";
+    public const string TankTemplate = "Enemies/Tank";
 
     /// <summary>Every parameter the soldier's mover and controller set.</summary>
     public static readonly ParameterSpec[] SoldierParameters =
@@ -41,6 +43,8 @@ public static class EnemyContent
         rt.Resources.Register(SoldierTemplate, () => rt.Scenes.BuildTemplate(() => Soldier("Soldier", HumanoidLook.Soldiers, EnemyType.普通敌人)));
         rt.Resources.Register(RocketTrooperTemplate, () => rt.Scenes.BuildTemplate(() => Soldier("RocketTrooper", HumanoidLook.RocketTroopers, EnemyType.RPG敌人)));
         rt.Resources.Register(HelicopterTemplate, () => rt.Scenes.BuildTemplate(Helicopter));
+        rt.Resources.Register(JeepTemplate, () => rt.Scenes.BuildTemplate(Jeep));
+        rt.Resources.Register(TankTemplate, () => rt.Scenes.BuildTemplate(Tank));
     }
 
     private static SceneObject Template(string path) =>
@@ -143,7 +147,7 @@ public static class EnemyContent
             ctrl.fitArea = new Vector2(3, 16);
             // A squad wears the hero down over minutes, not seconds.
             ctrl.fitDamageArea = new Vector2(1, 2);
-            ctrl.fitFrequency = 2f;
+            ctrl.fitFrequency = 2.5f;
             ctrl.fitType = 1;
             move.trackingDis = new Vector2(6, 10);
         }
@@ -179,6 +183,87 @@ public static class EnemyContent
         return root;
     }
 
+    /// <summary>Shared parts of the ground vehicles: body, agent, tag, mover, the "Expore" damage stages and the bar.</summary>
+    private static GroundPosMove GroundVehicle(SceneObject root, EnemyType kind, Vector3 size, GroundPosMove.EnemyType moverKind)
+    {
+        var col = root.AddComponent<BoxCollider>();
+        col.Size = size;
+        col.Center = new Vector3(0, size.Y / 2, 0);
+        var body = root.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        var nav = root.AddComponent<NavAgent>();
+        nav.Radius = size.X / 2;
+        nav.StoppingDistance = 1f;
+        var tag = root.AddComponent<ArticalTag>();
+        tag.enemyType = kind;
+        tag.PosUIOff = new Vector3(0, size.Y, 0);
+        var expore = new SceneObject("Expore", root.Transform);
+        expore.Transform.LocalPosition = new Vector3(0, size.Y, 0);
+        var light = EffectKit.Smoke();
+        light.Transform.SetParent(expore.Transform, false);
+        var heavy = EffectKit.Sparks();
+        heavy.Transform.SetParent(expore.Transform, false);
+        var boom = EffectKit.Explosion();
+        boom.Transform.SetParent(expore.Transform, false);
+        foreach (var stage in new[] { light, heavy, boom }) stage.SetActive(false);
+        var move = root.AddComponent<GroundPosMove>();
+        move.enemyType = moverKind;
+        return move;
+    }
+
+    private static SceneObject Jeep()
+    {
+        var root = VehicleKit.Jeep();
+        var move = GroundVehicle(root, EnemyType.装甲车, new Vector3(2f, 1.8f, 4.2f), GroundPosMove.EnemyType.JIPUCHE);
+        move.moveSpeed = 3.5f;
+        move.trackingDis = new Vector2(10, 14);
+        var gun = new SceneObject("FitCtrl", root.Transform);
+        gun.Transform.LocalPosition = new Vector3(0, 2f, 0.5f);
+        EffectKit.MuzzleFlash().Transform.SetParent(gun.Transform, false);
+        gun.SetActive(false);
+        var ctrl = root.AddComponent<JiPuCarEnemyCtrl>();
+        ctrl.HP = 150;
+        ctrl.cirValue = 2;
+        ctrl.expValue = 2;
+        ctrl.fitArea = new Vector2(4, 24);
+        ctrl.fitDamageArea = new Vector2(1, 2);
+        ctrl.fitFrequency = 2f;
+        ctrl.fitCtrl = gun;
+        ctrl.hpCube = HealthBar(root.Transform, 2.8f);
+        ctrl.hpCube.Transform.LocalScale = new Vector3(2, 2, 2);
+        return root;
+    }
+
+    private static SceneObject Tank()
+    {
+        var root = VehicleKit.Tank();
+        var move = GroundVehicle(root, EnemyType.坦克, new Vector3(3.4f, 2.4f, 6.5f), GroundPosMove.EnemyType.TANK);
+        move.moveSpeed = 1.6f;
+        move.trackingDis = new Vector2(14, 18);
+        var turret = root.Transform.Find("Turret")!;
+        var muzzle = turret.Find("Barrel/Muzzle")!;
+        var flash = EffectKit.MuzzleFlash();
+        flash.Transform.SetParent(muzzle, false);
+        flash.Transform.LocalScale = new Vector3(3, 3, 3);
+        flash.SetActive(false);
+        // The barrel is what the strong man tears off.
+        var barrel = turret.Find("Barrel")!.SceneObject;
+        var grip = barrel.AddComponent<ArticalTag>();
+        grip.isGrabable = true;
+        grip.articalType = ArticlesType.坦克炮口;
+        var ctrl = root.AddComponent<TankEnemyCtrl>();
+        ctrl.HP = 300;
+        ctrl.cirValue = 4;
+        ctrl.expValue = 3;
+        ctrl.fitArea = new Vector2(6, 30);
+        ctrl.horPaoKou = turret;
+        ctrl.cannonFlash = flash;
+        ctrl.ex = [turret.SceneObject, barrel];
+        ctrl.hpCube = HealthBar(root.Transform, 3.6f);
+        ctrl.hpCube.Transform.LocalScale = new Vector3(3, 3, 3);
+        return root;
+    }
+
     /// <summary>Puts the spawners on the city's reserved places.</summary>
     public static void Place(CityLayout city)
     {
@@ -192,7 +277,8 @@ public static class EnemyContent
         finder.bornTraffic = city.Place("BornTraffic");
         var born = system.AddComponent<Modularity.BornEnemySystem>();
         born.bornEnemyTrans = finder;
-        born.enemysInfo.bornEnemyInfo = EnemyRosters.CrimeLevels(Template(SoldierTemplate), Template(RocketTrooperTemplate), null, Template(HelicopterTemplate), null);
+        born.enemysInfo.bornEnemyInfo = EnemyRosters.CrimeLevels(Template(SoldierTemplate), Template(RocketTrooperTemplate),
+            Template(JeepTemplate), Template(HelicopterTemplate), Template(TankTemplate));
 
         var groups = city.Place("EnemyGroups");
         for (var i = 0; i < groups.ChildCount; i++)
