@@ -95,6 +95,8 @@ namespace Modularity
             if (hpCube == null) return;
             _bloodScale = hpCube.Transform.LocalScale;
             hpCube.Transform.LocalScale = Vector3.Zero;
+            // A bar at scale zero draws nothing: off, it also costs the renderer nothing.
+            hpCube.SetActive(false);
         }
 
         /// <summary>Horizontal scale of the fill for the current hit points.</summary>
@@ -112,6 +114,7 @@ namespace Modularity
             }
             if (bar.LocalScale == Vector3.Zero)
             {
+                hpCube.SetActive(true);
                 barTween?.Kill();
                 barTween = bar.TweenScale(_bloodScale, _bloodInvokeTime);
             }
@@ -127,7 +130,13 @@ namespace Modularity
             if (_bloodDoMoving || hpCube == null) yield break;
             _bloodDoMoving = true;
             barTween?.Kill();
-            barTween = hpCube.Transform.TweenScale(Vector3.Zero, _bloodLoseTime).OnComplete(() => _bloodDoMoving = false);
+            barTween = hpCube.Transform.TweenScale(Vector3.Zero, _bloodLoseTime).OnComplete(BarHidden);
+        }
+
+        private void BarHidden()
+        {
+            _bloodDoMoving = false;
+            if (hpCube != null && hpCube.Transform.LocalScale == Vector3.Zero) hpCube.SetActive(false);
         }
 
         protected override void OnDisable()

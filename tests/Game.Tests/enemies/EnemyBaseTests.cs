@@ -61,6 +61,7 @@ public sealed class EnemyBaseTests : EnemyTest
         Assert.Equal(full, bar.LocalScale);
         Seconds(0.5f); // 19.3 s: the shrink began at 19 s and takes 0.2 s
         Assert.Equal(Vector3.Zero, bar.LocalScale);
+        Assert.False(bar.SceneObject.ActiveSelf);
     }
 
     [Theory]
