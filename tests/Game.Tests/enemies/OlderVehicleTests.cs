@@ -69,3 +69,42 @@ public sealed class OlderVehicleTests : EnemyTest
         Assert.Equal(999, Blood);
     }
 }
+
+public sealed class OlderTankTests : EnemyTest
+{
+    private (TankVehicle Tank, SceneObject[] Stages) OldTank(float distance)
+    {
+        var o = new SceneObject("OldTank") { Tag = "Enemy" };
+        o.Transform.Position = new Vector3(0, 0, distance);
+        var expore = new SceneObject("Expore", o.Transform);
+        var stages = new[] { new SceneObject("Light", expore.Transform), new SceneObject("Heavy", expore.Transform), new SceneObject("Explo", expore.Transform) };
+        foreach (var s in stages) s.SetActive(false);
+        return (o.AddComponent<TankVehicle>(), stages);
+    }
+
+    [Fact]
+    public void Its_damage_stages_follow_absolute_hit_points_and_it_explodes_at_zero()
+    {
+        var (tank, stages) = OldTank(20f);
+        Frames(1);
+        tank.SceneObject.SendMessage(HitProtocol.BeAttack, 35);
+        Assert.Equal([true, false], stages.Take(2).Select(s => s.ActiveSelf));
+        tank.SceneObject.SendMessage(HitProtocol.BeAttack, 30);
+        Assert.Equal([true, true], stages.Take(2).Select(s => s.ActiveSelf));
+        tank.SceneObject.SendMessage(HitProtocol.BeAttack, 50);
+        Frames(1);
+        Assert.False(tank.SceneObject.IsAlive);
+        Assert.True(stages[2].IsAlive && stages[2].ActiveSelf); // the explosion stays where it was
+        Assert.DoesNotContain(tank.SceneObject, Gm.gameObjectsE);
+    }
+
+    [Theory]
+    [InlineData(80f, false)]
+    [InlineData(60f, true)]
+    public void A_tank_left_beyond_seventy_five_is_despawned(float distance, bool alive)
+    {
+        var (tank, _) = OldTank(distance);
+        Seconds(1f);
+        Assert.Equal(alive, tank.SceneObject.IsAlive);
+    }
+}
