@@ -69,7 +69,9 @@ namespace Modularity
             {
                 ["soldier"] = CountLive<SliodeEnemyCtrl>() + CountLive<NormalEnemyCtrl>(),
                 ["rocketTrooper"] = CountLive<RPGEnemyCtrl>(),
-                ["helicopter"] = CountLive<AirMove>(),
+                ["helicopter"] = CountLive<AirMove>() + CountLive<ArmoredHelicopterEnemyCtrl>(),
+                ["jeep"] = CountLive<ArmoredCarEnemyCtrl>(),
+                ["tank"] = CountLive<TankVehicle>(),
             };
             foreach (var ground in SceneObject.FindObjectsOfType<GroundPosMove>())
             {
