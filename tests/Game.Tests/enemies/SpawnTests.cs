@@ -80,6 +80,24 @@ public sealed class SpawnTests : EnemyTest
     }
 
     [Fact]
+    public void A_corpse_leaves_the_list_when_it_is_removed_and_is_replaced_at_the_next_cycle()
+    {
+        var (system, _) = Spawner(Row(soldierA, 2));
+        Seconds(0.6f);
+        Gm.cirmeLV = 1;
+        Seconds(4.5f);
+        var list = system.enemysInfo.normalEnemyList;
+        Assert.Equal(2, list.Count);
+        list[0].SendMessage(HitProtocol.BeAttack, 100);
+        Seconds(4.9f);
+        Assert.Equal(2, list.Count); // the corpse still counts
+        Seconds(0.2f);
+        Assert.Single(list);
+        Seconds(5.1f);
+        Assert.Equal(2, list.Count);
+    }
+
+    [Fact]
     public void While_the_hero_flies_only_helicopters_are_topped_up()
     {
         var car = Kind("Jeep");
