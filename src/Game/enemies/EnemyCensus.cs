@@ -67,8 +67,8 @@ namespace Modularity
             var census = Instance;
             var live = new JsonObject
             {
-                ["soldier"] = CountLive<SliodeEnemyCtrl>() + CountLive<NormalEnemyCtrl>(),
-                ["rocketTrooper"] = CountLive<RPGEnemyCtrl>(),
+                ["soldier"] = CountSoldiers(global::EnemyType.普通敌人) + CountLive<NormalEnemyCtrl>(),
+                ["rocketTrooper"] = CountSoldiers(global::EnemyType.RPG敌人) + CountLive<RPGEnemyCtrl>(),
                 ["helicopter"] = CountLive<AirMove>() + CountLive<ArmoredHelicopterEnemyCtrl>(),
                 ["jeep"] = CountLive<ArmoredCarEnemyCtrl>(),
                 ["tank"] = CountLive<TankVehicle>(),
@@ -93,6 +93,14 @@ namespace Modularity
                 ["spawned"] = census.spawned,
                 ["spawnedInView"] = census.spawnedInView,
             };
+        }
+
+        private static int CountSoldiers(global::EnemyType kind)
+        {
+            var n = 0;
+            foreach (var s in SceneObject.FindObjectsOfType<SliodeEnemyCtrl>())
+                if (!s.IsDead && s.Kind == kind) n++;
+            return n;
         }
 
         private static int CountLive<T>() where T : Behaviour

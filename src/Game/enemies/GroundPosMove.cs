@@ -78,10 +78,25 @@ namespace Modularity
             target = Gamemanager.Instance.player;
         }
 
+        /// <summary>How far from the walkable graph a unit may appear and still be set down on it.</summary>
+        public const float LandingReach = 10f;
+
         protected override void OnEnable()
         {
             unit = GetComponent<BaseEnemy>();
+            Land();
             StartRoutine(DelayedInit());
+        }
+
+        /// <summary>
+        /// Vehicles appear a few units above the road: an agent off the graph would never move,
+        /// so the unit is set down on the nearest walkable point.
+        /// </summary>
+        private void Land()
+        {
+            var nav = GetComponent<NavAgent>();
+            if (nav == null || Navigation.Graph == null || nav.IsOnGraph) return;
+            if (Navigation.SamplePosition(Transform.Position, LandingReach, out var ground)) nav.Warp(ground);
         }
 
         protected override void OnDisable()
