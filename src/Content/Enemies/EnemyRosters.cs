@@ -1,0 +1,48 @@
+using Metroguard.Engine;
+using Modularity;
+
+namespace Metroguard.Content.Enemies;
+
+/// <summary>How many of each kind the crime-level spawner keeps alive, level by level, and the local groups' rosters.</summary>
+public static class EnemyRosters
+{
+    /// <summary>Quotas per crime level 1..5: soldiers, rocket troopers (no spawner reads them), jeeps, helicopters, tanks.</summary>
+    public static readonly int[,] Quotas =
+    {
+        //  soldier  rpg  jeep  heli  tank
+        { 3, 0, 0, 0, 0 }, // 1: a patrol answers
+        { 5, 0, 1, 0, 0 }, // 2: a jeep joins
+        { 6, 0, 1, 1, 0 }, // 3: air support
+        { 7, 0, 2, 1, 1 }, // 4: armour
+        { 8, 0, 2, 2, 1 }, // 5: everything they have
+    };
+
+    public static BornEnemyInfo[] CrimeLevels(SceneObject? soldier, SceneObject? rpg, SceneObject? jeep, SceneObject? heli, SceneObject? tank)
+    {
+        SceneObject?[] templates = [soldier, rpg, jeep, heli, tank];
+        var rows = new BornEnemyInfo[Quotas.GetLength(0)];
+        for (var l = 0; l < rows.Length; l++)
+        {
+            var slots = new BornE[5];
+            for (var s = 0; s < 5; s++)
+                slots[s] = new BornE
+                {
+                    info = ((EnemyType)s).ToString(),
+                    enemyType = templates[s],
+                    // A kind without a template yet keeps no quota.
+                    enemyTypeIndex = templates[s] != null ? Quotas[l, s] : 0,
+                    enemyTypeS = (EnemyType)s,
+                };
+            rows[l] = new BornEnemyInfo { guiltyLv = l + 1, bornE = slots };
+        }
+        return rows;
+    }
+
+    /// <summary>A local group's rosters by the registry's crime level: a few soldiers, then troopers with them.</summary>
+    public static BornEnemyConfig[] Group(SceneObject soldier, SceneObject rpg) =>
+    [
+        new BornEnemyConfig { lv = 0, enemy = [soldier], enemyCount = 2 },
+        new BornEnemyConfig { lv = 1, enemy = [soldier, soldier, rpg], enemyCount = 3 },
+        new BornEnemyConfig { lv = 2, enemy = [soldier, rpg], enemyCount = 4 },
+    ];
+}
