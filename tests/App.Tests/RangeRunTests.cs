@@ -69,4 +69,11 @@ public sealed class RangeRunTests : IDisposable
         var range = Run(hero, 260, script);
         Assert.True((int)range["targets"]!["SoldierDummy"]!["deaths"]! >= 1, range.ToJsonString());
     }
+
+    [Fact]
+    public void A_crate_thrown_by_the_brawler_takes_60_from_the_jeep_dummy()
+    {
+        var jeep = Run(0, 220, "RangeThrow.input.txt")["targets"]!["JeepDummy"]!;
+        Assert.Equal((int)jeep["full"]! - 60, (int)jeep["hp"]!);
+    }
 }

@@ -138,28 +138,6 @@ public sealed class ProjectileTests : CombatTest
     }
 
     [Fact]
-    public void A_thrown_prop_with_a_solid_box_in_its_trigger_hurts_a_two_box_target_once_per_entry()
-    {
-        var target = Box("Jeep", HitProtocol.TagEnemy, new Vector3(0, 1, 5), new Vector3(2, 2, 4)).AddComponent<HitRecorder>();
-        var cabin = target.SceneObject.AddComponent<BoxCollider>();
-        cabin.Size = new Vector3(1.8f, 1, 2);
-        cabin.Center = new Vector3(0, 1.2f, 0);
-        var prop = Box("Crate", "Untagged", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
-        var trigger = prop.AddComponent<BoxCollider>();
-        trigger.Size = new Vector3(0.6f, 0.6f, 0.6f);
-        trigger.IsTrigger = true;
-        var body = prop.AddComponent<RigidBody>();
-        body.IsKinematic = true;
-        prop.AddComponent<ArticalTag>().isFit = true;
-        Frames(1);
-
-        body.MovePosition(new Vector3(0, 1, 5));
-        Frames(3);
-
-        Assert.Equal([ArticalTag.ThrownEnemyDamage], target.hits);
-    }
-
-    [Fact]
     public void Lightning_hurts_only_what_enters_during_its_first_half_second()
     {
         var storm = Box("Storm", HitProtocol.TagFX, Vector3.Zero, new Vector3(6, 6, 6), trigger: true);
