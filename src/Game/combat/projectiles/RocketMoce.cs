@@ -74,7 +74,7 @@ public sealed class RocketMoce : Behaviour
     {
         blasted = true;
         flloow = null;
-        var t = Transform;
+        var t = Body;
         if (Body.SceneObject.GetComponent<RigidBody>() is { } rig)
         {
             rig.Velocity = Vector3.Zero;
@@ -92,7 +92,7 @@ public sealed class RocketMoce : Behaviour
         foreach (var r in SceneObject.GetComponents<Renderer>()) r.Enabled = false;
         if (withExplosion && expor != null)
         {
-            var e = Instantiate(expor, t.Position, Quaternion.Identity);
+            var e = Instantiate(expor, Transform.Position, Quaternion.Identity);
             e.Transform.TweenScale(3f, 0.1f);
             Destroy(e, 0.15f);
         }
