@@ -82,11 +82,16 @@ public static partial class CombatKit
         root.Transform.LocalPosition = new Vector3(0, 1.3f, 0.4f);
         var beam = EffectKit.LaserBeam(SuperLaserLength);
         beam.Transform.SetParent(root.Transform, false);
-        beam.Transform.LocalScale = new Vector3(2.5f, 2.5f, 1f);
+        foreach (var l in beam.GetComponentsInChildren<LineRenderer>(true))
+        {
+            l.StartWidth *= 4;
+            l.EndWidth *= 4;
+        }
         var sparks = WithSparks(EffectKit.Impact());
+        sparks.Name = "Impact";
         sparks.Transform.SetParent(root.Transform, false);
         sparks.Transform.LocalPosition = new Vector3(0, 0, SuperLaserLength);
-        sparks.Transform.LocalScale = new Vector3(2f);
+        sparks.Transform.LocalScale = new Vector3(3.5f);
         foreach (var ps in sparks.GetComponentsInChildren<ParticleSystem>(true)) ps.Loop = true;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.6f, 1.6f, SuperLaserLength);
@@ -94,6 +99,7 @@ public static partial class CombatKit
         box.IsTrigger = true;
         root.AddComponent<MagicFit>();
         root.AddComponent<LayzerBeam>();
+        root.AddComponent<BeamReach>().length = SuperLaserLength;
         root.SetActive(false);
         return root;
     }
