@@ -228,3 +228,50 @@ public sealed class SpecialSkillTests : CombatTest
         Assert.False(skills.isRocket);
     }
 }
+
+public sealed class SalvoRocketTests : CombatTest
+{
+    [Fact]
+    public void Salvo_rockets_rise_to_their_points_then_home_on_the_tank_and_blast_on_contact()
+    {
+        var (hero, skills, _, _) = Hero();
+        var rack = new SceneObject("Rack", hero.Transform);
+        var point = new SceneObject("P", rack.Transform);
+        point.Transform.Position = new Vector3(0, 3, 1);
+        var template = Rt.Scenes.BuildTemplate(() =>
+        {
+            var root = new SceneObject("Rocket");
+            var body = new SceneObject("Body", root.Transform);
+            var col = body.AddComponent<SphereCollider>();
+            col.Radius = 0.3f;
+            col.IsTrigger = true;
+            body.AddComponent<RocketMoce>();
+            var blast = new SceneObject("Blast", root.Transform);
+            blast.SetActive(false);
+            return root;
+        });
+        skills.rocletInfo = new PlayerSkillCtrlBase.RocketClass { rocketMovePosList = [point.Transform], rocket = template, rocktFireTime = 1f };
+        var tank = Box("Tank", HitProtocol.TagEnemy, new Vector3(0, 1, 25), new Vector3(3, 2, 5));
+        tank.AddComponent<ArticalTag>().enemyType = EnemyType.坦克;
+        GameManager.Instance.outPos = tank;
+        Frames(1);
+        skills.RocketStart();
+        Frames(1);
+        var rocket = SceneObject.Find("Rocket(Clone)") ?? SceneObject.Find("Rocket");
+        Assert.NotNull(rocket);
+        var homing = rocket!.Transform.GetChild(0).SceneObject.GetComponent<RocketMoce>()!;
+        Assert.Null(homing.flloow);
+        Seconds(0.55f);
+        // At its point, and already homing.
+        Assert.True(Vector3.Distance(point.Transform.Position, rocket.Transform.Position) < 0.5f, $"{rocket.Transform.Position}");
+        Assert.Same(tank, homing.flloow);
+
+        var blast = rocket.Transform.GetChild(1).SceneObject;
+        for (var i = 0; i < 150 && !blast.ActiveSelf; i++) Frames(1);
+        Assert.True(blast.ActiveSelf, $"the rocket reached {rocket.Transform.Position}");
+        Assert.Null(blast.Transform.Parent);
+        Assert.False(rocket.Transform.GetChild(0).SceneObject.ActiveSelf);
+        Seconds(10f);
+        Assert.False(rocket.IsAlive);
+    }
+}
