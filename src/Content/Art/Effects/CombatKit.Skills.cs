@@ -167,11 +167,13 @@ public static partial class CombatKit
 
     private static SceneObject Drone()
     {
-        var root = VehicleKit.Drone();
-        root.Name = "Companion";
+        var root = new SceneObject("Companion");
+        // The spawn scales a companion to 0.3: the model is drawn large enough to read at that size.
+        var model = VehicleKit.Drone();
+        model.Transform.SetParent(root.Transform, false);
+        model.Transform.LocalScale = new Vector3(3f);
         // The kit's drone sits 1.4 up on its own origin; centre it.
-        if (root.Transform.Find("Body") is { } body) body.LocalPosition = Vector3.Zero;
-        root.Transform.LocalScale = new Vector3(3f);
+        if (model.Transform.Find("Body") is { } body) body.LocalPosition = Vector3.Zero;
         var fire = new SceneObject("Player_2017FeiDan", root.Transform);
         fire.Transform.LocalPosition = new Vector3(0, -0.1f, 0.5f);
         var boom = EffectKit.Explosion();
