@@ -46,7 +46,44 @@ internal static class HeroWeapons
         skills.projectileActor = actor;
         skills.fitDefault = ShotDamage;
         skills.giftSkillInfo = gifts.Select(g => Gift(hero, g, shockPoint.Transform)).ToArray();
+        Secondary(hero, skills);
         return skills;
+    }
+
+    public const int CompanionSlots = 3;
+    public const float RocketFireTime = 2f;
+
+    /// <summary>The secondary weapon: two shoulder racks for the rocket salvos and three companion slots behind the hero.</summary>
+    private static void Secondary(SceneObject hero, PlayerSkillCtrlBase skills)
+    {
+        var res = Runtime.Current.Resources;
+        var rocket = res.Load<SceneObject>(CombatKit.SalvoRocket);
+        var points = new Transform[2];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var rack = new SceneObject("RocketRack" + i, hero.Transform);
+            rack.Transform.LocalPosition = new Vector3(i == 0 ? -0.35f : 0.35f, 2.4f, -0.2f);
+            var p = new SceneObject("RocketPoint" + i, rack.Transform);
+            p.Transform.LocalPosition = new Vector3(i == 0 ? -1.2f : 1.2f, 1.2f, 0.6f);
+            points[i] = p.Transform;
+        }
+        skills.rocletInfo = new PlayerSkillCtrlBase.RocketClass { rocketMovePosList = points, rocket = rocket, rocktFireTime = RocketFireTime };
+        skills.feidan = rocket;
+        var shot = res.Load<SceneObject>(CombatKit.CompanionShot)!;
+        var slots = new PlayerSkillCtrlBase.LiaoJiTrans[CompanionSlots];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            var slot = new SceneObject("CompanionSlot" + i, hero.Transform);
+            slot.Transform.LocalPosition = new Vector3((i - 1) * 1.6f, 2.6f + (i == 1 ? 0.5f : 0), -1.4f);
+            slots[i] = new PlayerSkillCtrlBase.LiaoJiTrans { liaoJiTran = slot.Transform };
+        }
+        skills.rebortClass = new PlayerSkillCtrlBase.RebortClass
+        {
+            rebort = [res.Load<SceneObject>(CombatKit.Companion)!],
+            fireList = Enumerable.Repeat(shot, 10).ToArray(),
+            liaoJiTrans = slots,
+            rebortBornGroup = new SceneObject("CompanionGroup", hero.Transform).Transform,
+        };
     }
 
     private static PlayerSkillCtrlBase.GiftSkillInfo Gift(SceneObject hero, GiftSkillType type, Transform shockPoint)
@@ -70,8 +107,30 @@ internal static class HeroWeapons
                 info.skillObject = res.Load<SceneObject>(CombatKit.SprintTrail);
                 break;
             case GiftSkillType.捶地板:
-                info.skillObject = res.Load<SceneObject>(CombatKit.GroundShock);
+                // The strong man's ground pound button gets the wide shock ring; the others keep the small landing shock.
+                var pounds = hero.GetComponent<PlayerMoveCtrl>()?.playerType == PlayerMoveCtrl.PlayerType.BRAKK;
+                info.skillObject = res.Load<SceneObject>(pounds ? CombatKit.GroundPound : CombatKit.GroundShock);
                 info.skillInitTrans = shockPoint;
+                break;
+            case GiftSkillType.元气弹:
+                {
+                    var hand = new SceneObject("EnergyHand", hero.Transform);
+                    hand.Transform.LocalPosition = new Vector3(0.45f, 1.35f, 0.6f);
+                    info.skillObject = res.Load<SceneObject>(CombatKit.EnergyBall);
+                    info.skillInitTrans = hand.Transform;
+                    break;
+                }
+            case GiftSkillType.超级激光:
+                info.skillObject = CombatKit.SuperLaser(hero.Transform);
+                break;
+            case GiftSkillType.黑洞:
+                info.skillObject = res.Load<SceneObject>(CombatKit.BlackHole);
+                break;
+            case GiftSkillType.回血:
+                info.skillObject = res.Load<SceneObject>(CombatKit.HealGlow);
+                break;
+            case GiftSkillType.头顶激光:
+                info.skillObject = res.Load<SceneObject>(CombatKit.OverheadLaser);
                 break;
         }
         return info;

@@ -32,6 +32,11 @@ public static class RangeScene
     public const string Helicopter = "HelicopterDummy";
     public const string TrafficCar = "TrafficCar";
     public const string Wall = "CrumblingWall";
+    public const string Squad = "SquadDummy";
+    public const int SquadSize = 5;
+
+    /// <summary>The soldier cluster to the right, for the black hole and the ground pound.</summary>
+    public static readonly System.Numerics.Vector3[] SquadAt = [new(5, 0, 3.5f), new(6.5f, 0, 5), new(5.5f, 0, 6.5f), new(8, 0, 4), new(7.5f, 0, 7)];
 
     /// <summary>What the scene built, for tests and the state dump.</summary>
     public sealed record Parts(SceneObject Hero, int Skin, SceneObject Camera, IReadOnlyList<RangeTarget> Targets, RangeFire Fire)
@@ -98,6 +103,8 @@ public static class RangeScene
             Place(TrafficCar, "Traffic car", 100, VehicleKit.Car(CarBody.Taxi), HitProtocol.TagCar, null, new Vector3(10, 0, 12), 240, labelCanvas),
             Place(Wall, "Wall", 450, CrumblingWall(), HitProtocol.TagBuildingCanBroken, null, new Vector3(0, 0, 32), 0, labelCanvas),
         };
+        for (var i = 0; i < SquadSize; i++)
+            targets.Add(Place(Squad + i, "Soldier", 100, HumanoidBuilder.Build(HumanoidKind.Soldier), HitProtocol.TagEnemy, EnemyType.普通敌人, SquadAt[i], 240 - i * 12, labelCanvas));
         foreach (var t in targets)
             if (t.hpLabel != null) layout.labels.Add(t.hpLabel);
         var pole = PropKit.UtilityPole();
@@ -108,6 +115,7 @@ public static class RangeScene
         var fire = fireObj.AddComponent<RangeFire>();
         fire.skills = hero.GetComponent<PlayerSkillCtrlBase>();
         fire.targets = targets;
+        fireObj.AddComponent<RangeSkills>().skills = fire.skills;
 
         var parts = new Parts(hero, skin, camera, targets, fire);
         Current = parts;

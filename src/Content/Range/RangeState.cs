@@ -23,7 +23,15 @@ public static class RangeState
         foreach (var t in parts.Targets)
         {
             if (!t.Alive()) continue;
-            targets[t.SceneObject.Name] = new JsonObject { ["hp"] = t.HP, ["full"] = t.defaultHp, ["deaths"] = t.deaths, ["tag"] = t.SceneObject.Tag };
+            var p = t.Transform.Position;
+            targets[t.SceneObject.Name] = new JsonObject
+            {
+                ["hp"] = t.HP,
+                ["full"] = t.defaultHp,
+                ["deaths"] = t.deaths,
+                ["tag"] = t.SceneObject.Tag,
+                ["pos"] = new JsonArray(Math.Round(p.X, 3), Math.Round(p.Y, 3), Math.Round(p.Z, 3)),
+            };
         }
         var gm = GameManager.Instance;
         var skills = parts.Hero.GetComponent<PlayerSkillCtrlBase>();
@@ -37,6 +45,11 @@ public static class RangeState
             ["mode"] = skills?.Mode,
             ["normalSkill"] = skills?.normalSkillType.ToString(),
             ["shots"] = gun?.ShotCount ?? 0,
+            ["special"] = skills?.specialSkillType.ToString(),
+            ["companions"] = Gamemanager.Instance.liaoJiList.Count(c => c.Alive()),
+            ["layzer"] = Gamemanager.Instance.isLayzer,
+            ["lockFit"] = skills?.lockFit ?? false,
+            ["skillKey"] = parts.Fire.GetComponent<RangeSkills>()?.last,
         };
     }
 }

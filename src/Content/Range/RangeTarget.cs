@@ -25,6 +25,11 @@ public sealed class RangeTarget : Behaviour
 
     private ArticalTag? tag;
     private Quaternion standing;
+    private Vector3 home;
+    private string? liveTag;
+
+    public const string FallenTag = "Untagged";
+    private Transform? homeParent;
 
     public bool IsDead => HP <= 0;
 
@@ -35,6 +40,8 @@ public sealed class RangeTarget : Behaviour
     {
         tag = GetComponent<ArticalTag>();
         standing = Transform.LocalRotation;
+        home = Transform.LocalPosition;
+        homeParent = Transform.Parent;
     }
 
     protected override void OnEnable()
@@ -81,6 +88,11 @@ public sealed class RangeTarget : Behaviour
         HP = 0;
         deaths++;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = false;
+        // A fallen dummy is no target for the skills that look for enemies until it stands up.
+        liveTag = SceneObject.Tag;
+        if (liveTag == HitProtocol.TagEnemy) SceneObject.Tag = FallenTag;
+        // A black hole takes what it kills along as it shrinks; a dummy stays in the yard.
+        if (Transform.Parent != homeParent) Transform.SetParent(homeParent);
         if (Runtime.Current.Resources.Load<SceneObject>(CombatKit.Explosion) is { } boom)
             Instantiate(boom, Transform.Position + MathX.Up, Quaternion.Identity);
         // Pieces go, the rest topples.
@@ -92,6 +104,9 @@ public sealed class RangeTarget : Behaviour
     {
         HP = defaultHp;
         Transform.KillTweens();
+        if (liveTag != null) SceneObject.Tag = liveTag;
+        if (Transform.Parent != homeParent) Transform.SetParent(homeParent);
+        Transform.LocalPosition = home;
         Transform.LocalRotation = standing;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = true;
         Mirror();

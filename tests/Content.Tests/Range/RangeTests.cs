@@ -32,10 +32,11 @@ public sealed class RangeTests : IDisposable
     }
 
     [Fact]
-    public void The_yard_holds_six_targets_each_answering_hits_with_its_hit_points()
+    public void The_yard_holds_six_targets_and_a_soldier_squad_each_answering_hits_with_its_hit_points()
     {
         Assert.Equal(
-            [RangeScene.Soldier, RangeScene.Jeep, RangeScene.Tank, RangeScene.Helicopter, RangeScene.TrafficCar, RangeScene.Wall],
+            new[] { RangeScene.Soldier, RangeScene.Jeep, RangeScene.Tank, RangeScene.Helicopter, RangeScene.TrafficCar, RangeScene.Wall }
+                .Concat(Enumerable.Range(0, RangeScene.SquadSize).Select(i => RangeScene.Squad + i)),
             parts.Targets.Select(t => t.SceneObject.Name));
         Assert.NotNull(parts.Hero.GetComponent<PlayerSkillCtrlBase>()!.projectileActor);
         var jeep = parts.Target(RangeScene.Jeep);

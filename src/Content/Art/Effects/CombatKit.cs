@@ -12,7 +12,7 @@ namespace Metroguard.Content.Art.Effects;
 /// impacts, explosions, the lightning storm, the landing shock and the skill auras. Every copy
 /// removes itself after its life.
 /// </summary>
-public static class CombatKit
+public static partial class CombatKit
 {
     public const string Tracer = "Combat/Tracer";
     public const string HeavyTracer = "Combat/HeavyTracer";
@@ -45,6 +45,7 @@ public static class CombatKit
         rt.Resources.Register(Lightning, () => rt.Scenes.BuildTemplate(LightningStorm));
         rt.Resources.Register(GroundShock, () => rt.Scenes.BuildTemplate(Shock));
         rt.Resources.Register(SprintTrail, () => rt.Scenes.BuildTemplate(() => Timed(EffectKit.Sparks(), 10f, null)));
+        RegisterSkills(rt);
     }
 
     private static SceneObject Load(string path) => Runtime.Current.Resources.Load<SceneObject>(path)!;

@@ -10,7 +10,7 @@ namespace Modularity
     /// weapon (rockets or companions), the gift skills and the flags that lock fire while a skill plays.
     /// Reads no input; the action controllers, the movement controller and the HUD call it.
     /// </summary>
-    public class PlayerSkillCtrlBase : Behaviour
+    public partial class PlayerSkillCtrlBase : Behaviour
     {
         [Serializable]
         public sealed class GiftSkillInfo
@@ -200,18 +200,6 @@ namespace Modularity
 
         public void RocketStart2() => StartRoutine(RocketFly2());
 
-        /// <summary>The homing rocket salvo; its steps land with the special skills.</summary>
-        public IEnumerator RocketFly()
-        {
-            yield break;
-        }
-
-        /// <summary>The missile salvo of the survival hero; its steps land with the special skills.</summary>
-        public IEnumerator RocketFly2()
-        {
-            yield break;
-        }
-
         /// <summary>Shows the hero's big-move child "大招".</summary>
         public void OnBigSkill()
         {
@@ -222,15 +210,6 @@ namespace Modularity
         public void ComPanionPlane() => StartRoutine(InnitPlane(0));
 
         public void InitPlane(int transPI) => StartRoutine(InnitPlane(transPI));
-
-        /// <summary>Fills every free formation slot at once; the companions land with the companion aircraft.</summary>
-        public void InitAllPlane() { }
-
-        /// <summary>Fills one free formation slot; the companions land with the companion aircraft.</summary>
-        public IEnumerator InnitPlane(int transPI)
-        {
-            yield break;
-        }
 
         /// <summary>
         /// Once a second for the component's life: with robots selected, tops the formation up (the
@@ -348,39 +327,6 @@ namespace Modularity
             copy.SetActive(true);
             Destroy(copy, 3f);
             return copy;
-        }
-
-        // The gift skills below are told step by step with the special skills; here they are the
-        // operations the HUD and the action controllers call.
-
-        /// <summary>Energy ball: charge, then throw at the lock target.</summary>
-        public void OnGiftAirburstBomb() { }
-
-        public void ThrowYuanQiDan() { }
-
-        public IEnumerator ThrowYuanQiDanT(float t)
-        {
-            yield break;
-        }
-
-        /// <summary>Heal: restores the missing blood in 50 steps.</summary>
-        public void OnGiftRecower() { }
-
-        /// <summary>Black hole: pulls and then kills what is within 50 units.</summary>
-        public void InitDarkHole() { }
-
-        /// <summary>Super laser: a 0.4-s wind-up, then 10 s of beam.</summary>
-        public void InitSuperLayzerSkill() { }
-
-        /// <summary>Overhead laser: 10 to the first target within 50 units every 0.05 s for 10 s.</summary>
-        public void OnLayZerClick() { }
-
-        /// <summary>Ground pound: an effect 0.2 s after the press that lives 3 s.</summary>
-        public void OnFitGroundClick() { }
-
-        public IEnumerator FitGround()
-        {
-            yield break;
         }
 
         private static void PlaySound(SoundType sound, int channel)
