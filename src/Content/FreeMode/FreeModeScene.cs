@@ -69,6 +69,7 @@ public static class FreeModeScene
         area.cameraFollow = target;
 
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
+        if (city.Places.TryGetValue("MechSuitPos", out var bay)) Mech.MechContent.Place(bay.Position, 0);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;

@@ -108,6 +108,7 @@ public static class RangeScene
         var fire = fireObj.AddComponent<RangeFire>();
         fire.skills = hero.GetComponent<PlayerSkillCtrlBase>();
         fire.targets = targets;
+        Mech.MechContent.Place(new Vector3(5, 0, 0), -90);
 
         var parts = new Parts(hero, skin, camera, targets, fire);
         Current = parts;

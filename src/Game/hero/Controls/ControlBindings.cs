@@ -28,11 +28,16 @@ public sealed class ControlBindings
     public Key Jump = Key.Space;
     public Key Swing = Key.K;
     public Key Fire = Key.L;
+    /// <summary>Mech suit: board it (where offered) or leave it; fire its guns while held; launch a missile salvo.</summary>
+    public Key Board = Key.B;
+    public Key MechFire = Key.L;
+    public Key MechMissile = Key.M;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
     private static readonly string[] Names =
-        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing)];
+        [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing),
+         nameof(Board), nameof(MechFire), nameof(MechMissile)];
 
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
@@ -124,6 +129,9 @@ public sealed class ControlBindings
             case nameof(Attack): Attack = key; break;
             case nameof(Jump): Jump = key; break;
             case nameof(Swing): Swing = key; break;
+            case nameof(Board): Board = key; break;
+            case nameof(MechFire): MechFire = key; break;
+            case nameof(MechMissile): MechMissile = key; break;
         }
         return true;
     }
