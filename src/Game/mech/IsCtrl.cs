@@ -53,6 +53,7 @@ public sealed class IsCtrl : Behaviour
     public readonly List<Renderer> hiddenBody = new();
 
     private Animator? animator;
+    private Routine? hostile;
 
     /// <summary>The missiles of the last salvo (player or hostile), for the state dump and tests.</summary>
     public (ISBullect? Left, ISBullect? Right) LastSalvo { get; private set; }
@@ -120,6 +121,10 @@ public sealed class IsCtrl : Behaviour
         }
         canFit = false;
         ShootEnd();
+        // A wrecked suit stops shooting back, whoever it belongs to.
+        StopRoutine(hostile);
+        hostile = null;
+        if (isShootTrue && !IsCurrent) StopGuns();
         if (animator != null && animator.HasParameter(DieParameter)) animator.SetBool(DieParameter, true);
     }
 
@@ -127,7 +132,7 @@ public sealed class IsCtrl : Behaviour
     {
         if (isShootTrue) return;
         isShootTrue = true;
-        StartRoutine(ShootStartPP());
+        hostile = StartRoutine(ShootStartPP());
         ShowGuns(true);
     }
 
