@@ -144,6 +144,8 @@ public static class FreeModeScene
         rig.DefaultRig = ground;
         rig.BlendTime = 0.6f;
         rig.Map("Fly", wide).Map("Swing", wide);
+        var mech = VirtualCam(rigObj, "CM_Mech", targetObj.Transform, new Vector3(0, 2.6f, -12f));
+        foreach (var state in Mech.MechClips.BaseStates) rig.Map(state, mech);
         return (target, rig);
     }
 

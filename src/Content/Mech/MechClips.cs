@@ -13,6 +13,8 @@ public static class MechClips
 {
     public const string Fire = "mech_fire", Hit = "mech_hit", ArmsRest = "mech_arms_rest";
     public const string WalkParameter = "Walk", FireParameter = "Fire";
+    /// <summary>The base layer's states: the camera rig frames the suit wider while its animator plays one of them.</summary>
+    public static readonly string[] BaseStates = ["MechIdle", "MechWalk", "MechHit", "MechDie"];
     private static readonly string[] Arms = ["Mech_Walker_L_Arm", "Mech_Walker_R_Arm"];
 
     private static readonly Lazy<IReadOnlyDictionary<string, AnimationClip>> ClipSet = new(Create);
@@ -57,14 +59,14 @@ public static class MechClips
         ],
         [
             new LayerSpec("Base Layer",
-                [new StateSpec("Idle", MechBuilder.Idle), new StateSpec("Walk", MechBuilder.Walk), new StateSpec("Hit", Hit), new StateSpec("Die", MechBuilder.Die)],
+                [new StateSpec(BaseStates[0], MechBuilder.Idle), new StateSpec(BaseStates[1], MechBuilder.Walk), new StateSpec(BaseStates[2], Hit), new StateSpec(BaseStates[3], MechBuilder.Die)],
                 [
-                    new TransitionSpec("Idle", "Walk", [(WalkParameter, AnimatorConditionMode.If, 0)]),
-                    new TransitionSpec("Walk", "Idle", [(WalkParameter, AnimatorConditionMode.IfNot, 0)]),
-                    new TransitionSpec("*", "Hit", [(IsCtrl.HitParameter, AnimatorConditionMode.If, 0), (IsCtrl.DieParameter, AnimatorConditionMode.IfNot, 0)], Duration: 0.05f),
-                    new TransitionSpec("Hit", "Idle", [], ExitTime: 1f),
-                    new TransitionSpec("*", "Die", [(IsCtrl.DieParameter, AnimatorConditionMode.If, 0)], Duration: 0.2f),
-                ], Default: "Idle"),
+                    new TransitionSpec(BaseStates[0], BaseStates[1], [(WalkParameter, AnimatorConditionMode.If, 0)]),
+                    new TransitionSpec(BaseStates[1], BaseStates[0], [(WalkParameter, AnimatorConditionMode.IfNot, 0)]),
+                    new TransitionSpec("*", BaseStates[2], [(IsCtrl.HitParameter, AnimatorConditionMode.If, 0), (IsCtrl.DieParameter, AnimatorConditionMode.IfNot, 0)], Duration: 0.05f),
+                    new TransitionSpec(BaseStates[2], BaseStates[0], [], ExitTime: 1f),
+                    new TransitionSpec("*", BaseStates[3], [(IsCtrl.DieParameter, AnimatorConditionMode.If, 0)], Duration: 0.2f),
+                ], Default: BaseStates[0]),
             new LayerSpec("Arms",
                 [new StateSpec("Rest", ArmsRest), new StateSpec("Fire", Fire)],
                 [

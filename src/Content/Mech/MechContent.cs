@@ -123,14 +123,14 @@ public static class MechContent
         return rack.Transform;
     }
 
-    /// <summary>The bar over the cockpit: a dark plate and a green fill whose x scale is 100 at full hit points.</summary>
+    /// <summary>The bar over the cockpit: a dark plate and a green fill through it (seen from both sides) whose x scale is 100 at full hit points.</summary>
     private static SceneObject HpBar(Transform suit)
     {
         var bar = new SceneObject(HpBarName, suit);
         bar.Transform.LocalPosition = new Vector3(0, 5.3f, 0);
-        var fill = Part("Fill", bar.Transform, Mesh("mech_hp_fill", b => b.Box(Vector3.Zero, new Vector3(0.028f, 0.16f, 0.06f), Color.White)), Vector3.Zero, Glow(Hex(0x50E070)));
+        var fill = Part("Fill", bar.Transform, Mesh("mech_hp_fill", b => b.Box(Vector3.Zero, new Vector3(0.028f, 0.16f, 0.1f), Color.White)), Vector3.Zero, Glow(Hex(0x50E070)));
         fill.Transform.LocalScale = new Vector3(IsCtrl.BarFull, 1, 1);
-        Part("Back", bar.Transform, Mesh("mech_hp_back", b => b.Box(Vector3.Zero, new Vector3(2.95f, 0.24f, 0.04f), Hex(0x181C22))), new Vector3(0, 0, -0.04f));
+        Part("Back", bar.Transform, Mesh("mech_hp_back", b => b.Box(Vector3.Zero, new Vector3(2.95f, 0.24f, 0.04f), Hex(0x181C22))));
         foreach (var r in bar.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadow = false;
         return bar;
     }

@@ -16,7 +16,11 @@ public static class IsBoarding
         public SceneObject? exitIsBtn;
         /// <summary>The board button is offered: the hero stands in a suit's trigger.</summary>
         public bool offered;
+        /// <summary>What the camera rig followed before boarding.</summary>
+        public Animator? heroAnimator;
     }
+
+    public const string CameraGroup = "CamrigGroup";
 
     /// <summary>The current runtime's buttons (empty until a HUD fills them).</summary>
     public static Buttons Current
@@ -55,6 +59,11 @@ public static class IsBoarding
         suit.Transform.Find(IsCtrl.ModelPath)?.SceneObject.SetActive(true);
         gm.isDriving = true;
         var b = Current;
+        if (CameraRigOf() is { } rig)
+        {
+            b.heroAnimator = rig.AnimatedTarget;
+            rig.AnimatedTarget = suit.GetComponent<Animator>();
+        }
         if (b.exitIsBtn.Alive()) b.exitIsBtn.SetActive(true);
         if (b.upIsBtn.Alive()) b.upIsBtn.SetActive(false);
         b.offered = false;
@@ -79,9 +88,15 @@ public static class IsBoarding
         suit.Transform.Find(IsCtrl.ModelPath)?.SceneObject.SetActive(false);
         gm.isDriving = false;
         var b = Current;
+        // Back to the hero's own animator, whose states pick the flying and swinging framings.
+        if (CameraRigOf() is { } rig) rig.AnimatedTarget = b.heroAnimator.Alive() ? b.heroAnimator : null;
+        b.heroAnimator = null;
         if (b.exitIsBtn.Alive()) b.exitIsBtn.SetActive(false);
         return true;
     }
+
+    private static StateDrivenCamera? CameraRigOf() =>
+        SceneObject.Find(CameraGroup)?.GetComponentInChildren<StateDrivenCamera>();
 
     private static void HideBody(IsCtrl ctrl, SceneObject player)
     {
