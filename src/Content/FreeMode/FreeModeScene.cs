@@ -87,6 +87,7 @@ public static class FreeModeScene
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         TrafficContent.Populate(city);
         Enemies.EnemyContent.Place(city);
+        if (city.Places.TryGetValue("MechSuitPos", out var bay)) Mech.MechContent.Place(bay.Position, 0);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;
@@ -165,6 +166,8 @@ public static class FreeModeScene
         rig.BlendTime = 0.6f;
         var swing = VirtualCam(rigObj, "CM_Swing", targetObj.Transform, new Vector3(0, 1.5f, -SwingDistance));
         rig.Map("Fly", wide).Map("Swing", swing);
+        var mech = VirtualCam(rigObj, "CM_Mech", targetObj.Transform, new Vector3(0, 2.6f, -12f));
+        foreach (var state in Mech.MechClips.BaseStates) rig.Map(state, mech);
         return (target, rig);
     }
 

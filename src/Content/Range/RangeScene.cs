@@ -116,6 +116,7 @@ public static class RangeScene
         fire.skills = hero.GetComponent<PlayerSkillCtrlBase>();
         fire.targets = targets;
         fireObj.AddComponent<RangeSkills>().skills = fire.skills;
+        Mech.MechContent.Place(new Vector3(5, 0, 0), -90);
 
         var parts = new Parts(hero, skin, camera, targets, fire);
         Current = parts;

@@ -5,7 +5,7 @@ using static Metroguard.Content.Art.Meshes.KitParts;
 namespace Metroguard.Content.Art.Vehicles;
 
 /// <summary>
-/// The two-legged mech suit: its own rig under "Mech_Walker_ROOT" (hips, spine, a cockpit "model",
+/// The two-legged mech suit: its own rig under "Mech_Walker_ROOT" (hips, spine, a "Cockpit", the lit "model" of a boarded suit,
 /// arms with guns, bird legs) and its own clips.
 /// </summary>
 public static class MechBuilder
@@ -40,7 +40,7 @@ public static class MechBuilder
         }));
         var spine = new SceneObject(Spine, hips.Transform);
         spine.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
-        var model = Part("model", spine.Transform, Mesh("mech_cockpit", b =>
+        Part("Cockpit", spine.Transform, Mesh("mech_cockpit", b =>
         {
             b.Box(new Vector3(0, 0.7f, 0), new Vector3(1.9f, 1.3f, 1.9f), Hull, 0.22f);
             b.Wedge(new Vector3(0, 0.55f, 1.25f), new Vector3(1.7f, 1.0f, 0.6f), Hull, 0.3f);
@@ -53,6 +53,8 @@ public static class MechBuilder
                 b.Cylinder(new Vector3(s * 0.45f, 1.55f, -0.85f), 0.04f, 0.03f, 0.5f, Frame, 6);
             }
         }));
+        // "model": what shows while someone is aboard (the lamps light up).
+        var model = new SceneObject("model", spine.Transform);
         Part("Lamps", model.Transform, Mesh("mech_lamps", b =>
         {
             for (var s = -1; s <= 1; s += 2) b.Box(new Vector3(s * 0.7f, 0.25f, 1.52f), new Vector3(0.18f, 0.1f, 0.05f), Color.White);
@@ -89,7 +91,7 @@ public static class MechBuilder
             foot.Transform.LocalRotation = Rot(-20, 0, 0);
         }
         var animator = suit.AddComponent<Animator>();
-        animator.Rig = new AnimatorRig().Map(HumanBone.Hips, Hips).Map(HumanBone.Spine, Spine).Map(HumanBone.Chest, "model")
+        animator.Rig = new AnimatorRig().Map(HumanBone.Hips, Hips).Map(HumanBone.Spine, Spine).Map(HumanBone.Chest, "Cockpit")
             .Map(HumanBone.LeftUpperLeg, LegBones[0]).Map(HumanBone.LeftLowerLeg, LegBones[1]).Map(HumanBone.LeftFoot, LegBones[2])
             .Map(HumanBone.RightUpperLeg, LegBones[3]).Map(HumanBone.RightLowerLeg, LegBones[4]).Map(HumanBone.RightFoot, LegBones[5]);
         return suit;

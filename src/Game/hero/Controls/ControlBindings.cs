@@ -28,6 +28,10 @@ public sealed class ControlBindings
     public Key Jump = Key.Space;
     public Key Swing = Key.K;
     public Key Fire = Key.L;
+    /// <summary>Mech suit: board it (where offered) or leave it; fire its guns while held; launch a missile salvo.</summary>
+    public Key Board = Key.T;
+    public Key MechFire = Key.L;
+    public Key MechMissile = Key.M;
     /// <summary>Gamepad left-stick deflections below this count as centred.</summary>
     public float StickDeadZone = 0.2f;
 
@@ -173,7 +177,7 @@ public sealed class ControlBindings
 
     private static readonly string[] Names =
         [nameof(MoveUp), nameof(MoveDown), nameof(MoveLeft), nameof(MoveRight), nameof(FlyUp), nameof(FlyDown), nameof(Fly), nameof(Cruise), nameof(Attack), nameof(Jump), nameof(Swing),
-         .. HudKeyNames, .. HudPadNames];
+         nameof(Board), nameof(MechFire), nameof(MechMissile), .. HudKeyNames, .. HudPadNames];
 
     /// <summary>The bindings of the current runtime, read once from its data folder.</summary>
     public static ControlBindings Current
@@ -274,6 +278,9 @@ public sealed class ControlBindings
             case nameof(Attack): Attack = key; break;
             case nameof(Jump): Jump = key; break;
             case nameof(Swing): Swing = key; break;
+            case nameof(Board): Board = key; break;
+            case nameof(MechFire): MechFire = key; break;
+            case nameof(MechMissile): MechMissile = key; break;
             default: return TrySetHud(action, key);
         }
         return true;
