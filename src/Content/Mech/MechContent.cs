@@ -82,8 +82,8 @@ public static class MechContent
         var skills = suit.AddComponent<PlayerSkillCtrlBase>();
         skills.projectileActor = actor;
         skills.fitDefault = IsCtrl.GunPower;
-        // Off for now: the controller registers its own object as the player when it starts.
-        skills.Enabled = false;
+        // The hero stays the registered player while the suit's controller serves the mech buttons.
+        skills.heroController = false;
         return suit;
     }
 

@@ -107,13 +107,20 @@ namespace Modularity
         /// <summary>What the fire routine is doing now: "idle", "gate", "gatling" or "laser" (reported in state dumps).</summary>
         public string Mode => isFit ? mode : "idle";
 
+        /// <summary>
+        /// True on a hero: starting registers it as the player and keeps its companion aircraft.
+        /// False on the mech suit, whose controller serves the HUD's mech buttons while the hero
+        /// stays the player and keeps its companions.
+        /// </summary>
+        public bool heroController = true;
+
         protected override void OnStart()
         {
             heroAnimator = GetComponentInChildren<Animator>();
-            StartRoutine(InitComPantRebort());
+            if (heroController) StartRoutine(InitComPantRebort());
             if (projectileActor is { } gun) gun.fitPower = fitDefault;
             fitPowerTotal = 0;
-            Gamemanager.Instance.player = SceneObject;
+            if (heroController) Gamemanager.Instance.player = SceneObject;
         }
 
         protected override void OnLateUpdate()
