@@ -50,6 +50,7 @@ public static class FreeModeScene
         HudBuilder.Register(rt);
         ParkedCars.Register(rt);
         TrafficContent.Register(rt);
+        Missions.RouteChallenges.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -85,6 +86,7 @@ public static class FreeModeScene
         }
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         TrafficContent.Populate(city);
+        Missions.RouteChallenges.Build(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;
