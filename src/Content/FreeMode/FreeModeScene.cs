@@ -51,6 +51,7 @@ public static class FreeModeScene
         ParkedCars.Register(rt);
         TrafficContent.Register(rt);
         Missions.RouteChallenges.Register(rt);
+        Missions.StoryLevels.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -87,6 +88,7 @@ public static class FreeModeScene
         Townsfolk.PlaceOnFootpaths(city, StandingPedestrians);
         TrafficContent.Populate(city);
         Missions.RouteChallenges.Build(city);
+        Missions.StoryLevels.Build(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;
