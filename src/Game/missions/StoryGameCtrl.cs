@@ -44,6 +44,9 @@ public sealed class StoryGameCtrl : Behaviour
     private MessionSysetm? level;
     private ManagerVars? vars;
     private bool warnedNoGroup;
+    // Looked up once at set-up: judging runs every frame.
+    private Transform? marker;
+    private IMessionEnemyGroup? group;
 
     protected override void OnStart()
     {
@@ -78,6 +81,8 @@ public sealed class StoryGameCtrl : Behaviour
 
         var lvl = v.messionSysetm[v.storyGameLV];
         level = lvl;
+        marker = Transform.Find(MoveMarkerName);
+        group = Transform.Find(RoadPath)?.SceneObject.GetComponent<IMessionEnemyGroup>();
         for (var i = 0; i < lvl.messionCode.Length; i++)
         {
             if (!TryCode(lvl.messionCode[i], out var code)) return;
@@ -92,7 +97,7 @@ public sealed class StoryGameCtrl : Behaviour
                     break;
                 case MessionType.到达指定地点:
                     if (!TryPosition(code, out var at)) return;
-                    if (Transform.Find(MoveMarkerName) is { } marker) marker.LocalPosition = at;
+                    if (marker is not null) marker.LocalPosition = at;
                     break;
             }
         }
@@ -115,7 +120,6 @@ public sealed class StoryGameCtrl : Behaviour
     private bool SetUpGroup(MessionSysetm lvl, MessionCode code)
     {
         var road = Transform.Find(RoadPath);
-        var group = road?.SceneObject.GetComponent<IMessionEnemyGroup>();
         if (group is not null)
         {
             var parts = code.code_Paramer.Split('~');
@@ -167,7 +171,7 @@ public sealed class StoryGameCtrl : Behaviour
         }
         if (!IsDone(code, count)) return;
         level.messionComplete++;
-        if (code.messionType == MessionType.到达指定地点) Transform.Find(MoveMarkerName)?.SceneObject.SetActive(false);
+        if (code.messionType == MessionType.到达指定地点) marker?.SceneObject.SetActive(false);
         if (level.messionComplete == count)
         {
             Invoke(nameof(Finish), FinishDelay);
@@ -182,7 +186,6 @@ public sealed class StoryGameCtrl : Behaviour
             case MessionType.到达指定地点:
                 if (count >= 2) return true;
                 var hero = Modularity.Gamemanager.Instance.player;
-                var marker = Transform.Find(MoveMarkerName);
                 return hero is { IsAlive: true } && marker is not null
                     && Vector3.Distance(hero.Transform.Position, marker.Position) <= ReachDistance;
             case MessionType.抢夺目标点车辆:
@@ -190,7 +193,6 @@ public sealed class StoryGameCtrl : Behaviour
             case MessionType.击杀吉普车:
                 return false;
             default:
-                var group = Transform.Find(RoadPath)?.SceneObject.GetComponent<IMessionEnemyGroup>();
                 if (group is null)
                 {
                     if (!warnedNoGroup) Log.Warning($"StoryGameCtrl: no enemy group on \"{RoadPath}\"; objective \"{code.messionInfo}\" cannot finish");

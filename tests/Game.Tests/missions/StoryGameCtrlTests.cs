@@ -172,4 +172,20 @@ public sealed class StoryGameCtrlTests : PanelTest
         Assert.Empty(board);
         Assert.Equal(new Vector3(100, 0, 100), hero.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Judging_an_unmet_objective_allocates_nothing(int lv)
+    {
+        Build(lv);
+        Seconds(1);
+        Assert.True(ctrl.messionStart);
+        var bytes = Allocations.Steady(() =>
+        {
+            for (var i = 0; i < 100; i++) ctrl.JudgeMessionIsFinish();
+        });
+        Assert.Equal(0, bytes);
+    }
 }
