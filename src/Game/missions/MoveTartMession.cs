@@ -112,7 +112,7 @@ public sealed class MessionEndItem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other == null || !other.SceneObject.CompareTag("Player") || !SceneObject.ActiveInHierarchy) return;
+        if (other == null || !other.SceneObject.CompareTag("Player")) return;
         var group = Transform.Parent;
         SceneObject.SetActive(false);
         if (group is null) return;
