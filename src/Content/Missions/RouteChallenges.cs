@@ -31,8 +31,8 @@ public static class RouteChallenges
     {
         ArgumentNullException.ThrowIfNull(city);
         if (!city.Places.TryGetValue("RouteChallenges", out var holder)) return null;
-        var startMat = new Material(Material.Standard, "route_start") { Color = Color.FromBytes(255, 196, 64, 150), EmissionColor = Color.FromBytes(200, 140, 20), Mode = RenderMode.Fade };
-        var checkMat = new Material(Material.Standard, "route_checkpoint") { Color = Color.FromBytes(90, 220, 255, 130), EmissionColor = Color.FromBytes(40, 170, 230), Mode = RenderMode.Fade };
+        var startMat = new Material(Material.Standard, "route_start") { Color = Color.FromBytes(255, 196, 64, 90), EmissionColor = Color.FromBytes(200, 140, 20), Mode = RenderMode.Fade };
+        var checkMat = new Material(Material.Standard, "route_checkpoint") { Color = Color.FromBytes(90, 220, 255, 110), EmissionColor = Color.FromBytes(40, 170, 230), Mode = RenderMode.Fade };
         var templates = new List<SceneObject>();
         for (var i = 0; i < holder.ChildCount; i++)
         {
