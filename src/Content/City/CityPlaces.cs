@@ -148,21 +148,28 @@ internal static class CityPlaces
         CityBuilder.Draw(holder, mb, "AreaSigns", castShadow: false);
     }
 
-    /// <summary>Route challenges: a start marker, the pan-camera holder and the checkpoints in order (only the first awake).</summary>
+    /// <summary>
+    /// Route challenges: a start marker on a pavement corner of the first crossing, the pan-camera
+    /// holder and the checkpoints in order at the next crossings (only the first awake).
+    /// </summary>
     private static void Routes(CityLayout layout)
     {
-        (int I, int J)[][] routes =
+        // Start corners keep off the footpath the hero walks from its start, but for the avenue run's.
+        (Vector3 Corner, (int I, int J)[] Points)[] routes =
         [
-            [(3, 4), (4, 4), (5, 4), (5, 5), (6, 5)],
-            [(1, 1), (1, 2), (2, 2), (3, 2), (3, 3), (4, 3)],
-            [(7, 7), (6, 7), (6, 6), (5, 6), (4, 6)],
+            (new(-9, 0, -9), [(3, 4), (4, 4), (5, 4), (5, 5), (6, 5)]),
+            (new(-9, 0, -9), [(1, 1), (1, 2), (2, 2), (3, 2), (3, 3), (4, 3)]),
+            (new(-9, 0, -9), [(7, 7), (6, 7), (6, 6), (5, 6), (4, 6)]),
+            // Straight up the avenue from the hero's start: the short run.
+            (new(9, 0, -9), [(3, 5), (3, 6), (3, 7)]),
         ];
         var holder = Place(layout, "RouteChallenges", null, Vector3.Zero);
         for (var r = 0; r < routes.Length; r++)
         {
-            var pts = routes[r];
+            var pts = routes[r].Points;
             var root = Place(layout, $"RouteChallenge_{r}", holder.Transform, Crossroads(pts[0].I, pts[0].J));
-            new SceneObject("MessionStart", root.Transform).Transform.Position = Crossroads(pts[0].I, pts[0].J);
+            new SceneObject("MessionStart", root.Transform).Transform.Position =
+                Crossroads(pts[0].I, pts[0].J) + routes[r].Corner + new Vector3(0, CityPlan.KerbHeight, 0);
             var timeline = new SceneObject("TimeLine", root.Transform);
             timeline.SetActive(false);
             var ends = new SceneObject("MessionEndGroup", root.Transform);

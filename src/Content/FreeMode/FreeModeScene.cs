@@ -51,6 +51,8 @@ public static class FreeModeScene
         ParkedCars.Register(rt);
         TrafficContent.Register(rt);
         Enemies.EnemyContent.Register(rt);
+        Missions.RouteChallenges.Register(rt);
+        Missions.StoryLevels.Register(rt);
     }
 
     public static Parts Build(Scene scene)
@@ -88,6 +90,8 @@ public static class FreeModeScene
         TrafficContent.Populate(city);
         Enemies.EnemyContent.Place(city);
         if (city.Places.TryGetValue("MechSuitPos", out var bay)) Mech.MechContent.Place(bay.Position, 0);
+        Missions.RouteChallenges.Build(city);
+        Missions.StoryLevels.Build(city);
         var parts = new Parts(city, hero, skin, camera, target, rig, area);
         Current = parts;
         return parts;

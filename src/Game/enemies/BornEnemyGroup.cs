@@ -18,7 +18,7 @@ namespace Modularity
     /// hero is within <see cref="disPlayerActive"/> and removes its members when the hero leaves.
     /// In mission mode it spawns its roster once and then lets the mission start.
     /// </summary>
-    public sealed class BornEnemyGroup : BaseBorn
+    public sealed class BornEnemyGroup : BaseBorn, IMessionEnemyGroup
     {
         public int cirmeLv;
         public BornEnemyConfig[] bornEnemyConfig = [];
@@ -30,6 +30,27 @@ namespace Modularity
         public Transform? carBornTrans;
         public float disPlayerActive = 25f;
         public bool isMession;
+
+        // What the story controller reads and sets of a mission group.
+        int IMessionEnemyGroup.RosterRows => bornEnemyConfig.Length;
+
+        void IMessionEnemyGroup.SetEnemyCount(int row, int count)
+        {
+            if ((uint)row < (uint)bornEnemyConfig.Length) bornEnemyConfig[row].enemyCount = count;
+        }
+
+        bool IMessionEnemyGroup.HasSpawned => Gamemanager.Instance.isStaratMession;
+
+        int IMessionEnemyGroup.Remaining
+        {
+            get
+            {
+                var n = 0;
+                foreach (var m in enemyList)
+                    if (m != null) n++;
+                return n;
+            }
+        }
 
         private static readonly WaitSeconds First = new(0.3f);
         private static readonly WaitSeconds Tick = new(10f);
