@@ -35,7 +35,7 @@ public static class SurvivalHud
         var count = UiBuild.Text("EnemyCount", band, new Vector2(120, 0), new Vector2(80, 60), "0", 36, UiBuild.Light);
 
         // Top left: coins and health.
-        var info = UiBuild.Anchored("Info", root, new Vector2(0, 1), new Vector2(190, -56), new Vector2(340, 90));
+        var info = UiBuild.Anchored("Info", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(340, 90));
         PanelKit.Sliced(info, "panel", new Color(0.08f, 0.1f, 0.14f, 0.7f), catches: false);
         PanelKit.Glyph("CoinIcon", info, new Vector2(-135, 18), 34, "coin", PanelKit.Gold);
         var coin = UiBuild.Text("Coin", info, new Vector2(-20, 18), new Vector2(200, 40), "0", 30, PanelKit.Gold, TextAlignment.MiddleLeft);

@@ -158,7 +158,7 @@ public static class SurvivalScene
 /// <summary>A high follow camera behind the survival hero, smoothing toward its place.</summary>
 public sealed class SurvivalCamera : Behaviour
 {
-    public static readonly Vector3 Offset = new(0, 13, -10);
+    public static readonly Vector3 Offset = new(0, 11, -8.5f);
     public Transform? target;
 
     protected override void OnStart() => Snap(1);
