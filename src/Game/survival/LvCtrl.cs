@@ -291,15 +291,19 @@ public sealed class LvCtrl : BaseMonoManger<LvCtrl>
         }
         pointer.SceneObject.SetActive(true);
         var cam = Camera.Main;
-        var parent = pointer.Parent as RectTransform;
-        if (cam is not null && parent is not null && cam.PixelWidth > 0 && cam.PixelHeight > 0)
+        if (cam is not null && pointer.Parent is RectTransform parent && pointer is RectTransform self && cam.PixelWidth > 0 && cam.PixelHeight > 0)
         {
-            // Screen pixels to canvas units, inset so the whole arrow stays on screen at any window size.
-            var size = parent.Size;
-            var inset = 48f;
-            var x = Math.Clamp(pixels.X / cam.PixelWidth * size.X, -size.X / 2 + inset, size.X / 2 - inset);
-            var y = Math.Clamp(pixels.Y / cam.PixelHeight * size.Y, -size.Y / 2 + inset, size.Y / 2 - inset);
-            pointer.LocalPosition = new Vector3(x, y, 0);
+            // Clamp in screen pixels by the arrow's own drawn size, then map into the parent: the whole
+            // arrow stays on screen whatever the window's size and the panel's scale.
+            var bounds = UIGeometry.ScreenBounds(self);
+            // Half the diagonal: the arrow turns.
+            var m = MathF.Max(bounds.Width, bounds.Height) * 0.71f + 4;
+            float w = cam.PixelWidth, h = cam.PixelHeight;
+            var screen = new Vector2(
+                Math.Clamp(pixels.X + w / 2, MathF.Min(m, w / 2), MathF.Max(w - m, w / 2)),
+                Math.Clamp(pixels.Y + h / 2, MathF.Min(m, h / 2), MathF.Max(h - m, h / 2)));
+            if (UIGeometry.ScreenPointToLocalPointInRectangle(parent, screen, null, out var local))
+                pointer.LocalPosition = new Vector3(local.X, local.Y, 0);
         }
         if (pointCenter != null) Position3DTo2D.RotateLookAt(pointer, pointCenter);
     }
