@@ -51,6 +51,7 @@ public sealed class LvCtrl : BaseMonoManger<LvCtrl>
     /// <summary>The level of the running scene, without creating one.</summary>
     public static LvCtrl? Current => _instance != null && _instance.IsAlive ? _instance : null;
 
+    private static readonly WaitSeconds OneSecond = new(1);
     private Routine? playTimer;
     private Transform? pointCenter;
     private int shownCount;
@@ -103,7 +104,7 @@ public sealed class LvCtrl : BaseMonoManger<LvCtrl>
     {
         while (true)
         {
-            yield return Wait.Seconds(1);
+            yield return OneSecond;
             playTime++;
         }
     }
@@ -113,7 +114,7 @@ public sealed class LvCtrl : BaseMonoManger<LvCtrl>
         while (true)
         {
             WaveStep();
-            yield return Wait.Seconds(1);
+            yield return OneSecond;
         }
     }
 

@@ -19,6 +19,8 @@ public sealed class ShaoPaoFire : Behaviour
     public bool attackFit;
     public bool startFire;
 
+    private static readonly WaitSeconds Gap = new(VolleyGap);
+
     /// <summary>Volleys fired so far (two bullets each).</summary>
     public int volleys;
 
@@ -38,7 +40,7 @@ public sealed class ShaoPaoFire : Behaviour
             {
                 Collect();
                 if (_EL.Count > 0) Aim(_EL[0]);
-                yield return Wait.Seconds(VolleyGap);
+                yield return Gap;
             }
             yield return Wait.Seconds(fitWaitTime);
         }
