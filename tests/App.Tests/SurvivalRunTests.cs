@@ -22,7 +22,11 @@ public sealed class SurvivalRunTests : IDisposable
             "--data-dir", Path.Combine(temp.Path, "data")], new StringWriter(), e);
         Assert.True(code == 0, e.ToString());
         Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Warning);
-        var s = JsonNode.Parse(File.ReadAllText(dump))!["state"]!["survival"]!;
+        var root = JsonNode.Parse(File.ReadAllText(dump))!;
+        var s = root["state"]!["survival"]!;
+        // The crowd in the west lane battered its gate down on the way in.
+        var gate = root["objects"]!.AsArray().Single(o => (string?)o!["path"] == "Walls/WoddleDoor (1)")!;
+        Assert.False((bool)gate["active"]!);
         Assert.True((int)s["wave"]! >= 3, s.ToJsonString());
         // The break after wave 1 asks for nothing; the one after wave 2 asks for an interstitial.
         var ads = s["ads"]!.AsArray().Select(a => (string?)a).ToList();

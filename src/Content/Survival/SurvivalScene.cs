@@ -22,6 +22,8 @@ public static class SurvivalScene
     public const string LevelName = "LvCtrl";
     public const float YardHalf = 14f, YardDepth = 20f;
     public const float HeroZ = -6f;
+    public const float LaneWidth = 6f;
+    public const string GateName = "WoddleDoor (1)";
 
     /// <summary>What the scene built, for tests and the state dump.</summary>
     public sealed record Parts(LvCtrl Level, PlayerMove Hero, ShaoPaoFire Sentry, MainPanel Hud, RockGetPanel RockGet, PlayEndPanl End, SceneObject Camera);
@@ -87,7 +89,7 @@ public static class SurvivalScene
         var r = ground.AddComponent<MeshRenderer>();
         r.Mesh = Metroguard.Engine.Mesh.Plane(1, 1, "SurvivalGround");
         r.SharedMaterial = new Material(Material.Standard, "survival_ground") { MainTexture = SurvivalKit.GroundTexture, TextureScale = new Vector2(8, 24), Color = Hex(0xB0A090) };
-        ground.Transform.LocalScale = new Vector3(YardHalf * 2 + 8, 1, length);
+        ground.Transform.LocalScale = new Vector3(YardHalf * 2 + 16, 1, length);
         ground.Transform.Position = new Vector3(0, 0, centreZ);
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(1, 0.02f, 1);
@@ -98,7 +100,17 @@ public static class SurvivalScene
         var north = south + YardDepth * 4;
         Wall(outer, "WallSouth", new Vector3(0, 0, south), new Vector3(YardHalf * 2 + 1, 3, 1), stone);
         Wall(outer, "WallNorth", new Vector3(0, 0, north), new Vector3(YardHalf * 2 + 1, 3, 1), stone);
-        Wall(outer, "WallWest", new Vector3(-YardHalf, 0, (south + north) / 2), new Vector3(1, 3, north - south), stone);
+        // The west wall has a gate at the start yard: the crowds arrive in a walled lane behind it
+        // ("Sphere (1)") and batter the gate down before they can reach the hero.
+        var gateZ = HeroZ;
+        var westNorth = gateZ + 2;
+        Wall(outer, "WallWestSouth", new Vector3(-YardHalf, 0, (south + gateZ - 2) / 2), new Vector3(1, 3, gateZ - 2 - south), stone);
+        Wall(outer, "WallWestNorth", new Vector3(-YardHalf, 0, (westNorth + north) / 2), new Vector3(1, 3, north - westNorth), stone);
+        Wall(outer, "LaneWest", new Vector3(-YardHalf - LaneWidth, 0, gateZ), new Vector3(1, 3, 12), stone);
+        Wall(outer, "LaneSouth", new Vector3(-YardHalf - LaneWidth / 2, 0, gateZ - 6), new Vector3(LaneWidth, 3, 1), stone);
+        Wall(outer, "LaneNorth", new Vector3(-YardHalf - LaneWidth / 2, 0, gateZ + 6), new Vector3(LaneWidth, 3, 1), stone);
+        var gate = SurvivalKit.Barricade(GateName, outer.Transform, new Vector3(-YardHalf, 0, gateZ));
+        gate.Transform.Rotation = MathX.Euler(0, 90, 0);
         Wall(outer, "WallEast", new Vector3(YardHalf, 0, (south + north) / 2), new Vector3(1, 3, north - south), stone);
 
         string[] barricades = ["AreaWall (8)", "AreaWall (11)", "AreaWall (16)"];
@@ -107,8 +119,7 @@ public static class SurvivalScene
         {
             var z0 = south + YardDepth * i;
             var p = new SceneObject($"Sphere ({i + 1})", level.Transform);
-            // The first yard's point sits at its barricade, so the crowds pass through its trigger.
-            p.Transform.Position = new Vector3(i == 0 ? -3 : 0, 0, i == 0 ? z0 + YardDepth - 2.5f : z0 + YardDepth * 0.6f);
+            p.Transform.Position = i == 0 ? new Vector3(-YardHalf - LaneWidth / 2, 0, HeroZ) : new Vector3(0, 0, z0 + YardDepth * 0.6f);
             points[i + 1] = p.Transform;
             if (i == 3) continue;
             var zw = z0 + YardDepth;
