@@ -97,7 +97,8 @@ public sealed class RockGetPanel : BasePanel
     public void PauseGame()
     {
         SceneObject.SetActive(true);
-        Transform.TweenScale(new Vector3(scale.X, scale.Y, 0), 0.3f).OnComplete(static () => Time.TimeScale = 0);
+        // Depth stays 1: a zero depth would collapse the rect and its button could not be pressed.
+        Transform.TweenScale(new Vector3(scale.X, scale.Y, 1), 0.3f).OnComplete(static () => Time.TimeScale = 0);
     }
 
     public void OnGetBtnDown()
