@@ -202,4 +202,24 @@ public sealed class SurvivalLevelTests : GameTest
         door.SetActive(false);
         Assert.Empty(lv.doorYinDaoS);
     }
+
+    [Fact]
+    public void The_wave_reached_is_reported_once_on_pause_and_not_again_on_quit()
+    {
+        var lv = Start(Wave(1, 1), Wave(2, 30));
+        Seconds(12);
+        Assert.Equal(2, lv.nowLV.lvID);
+        var played = lv.playTime;
+        Rt.SetPaused(true);
+        Seconds(3);
+        // The play-time counter stops with the pause.
+        Assert.Equal(played, lv.playTime);
+        Rt.SetPaused(false);
+        SceneObject.Destroy(level);
+        Frames(1);
+        var analytics = (LocalAnalytics)Orvyn_ADS_GOOGLE.Instance.analyticsPlatform!;
+        var r = Assert.Single(analytics.Records, a => a.Name == LvCtrl.StatsEvent);
+        Assert.Equal("摘要：2", r.Values[LvCtrl.StatsKey]);
+        Assert.Contains(Logs.Lines, l => l.Text == "chapingLV:1");
+    }
 }
