@@ -64,13 +64,13 @@ public static class SurvivalKit
         [
             new LayerSpec("Base Layer",
             [
-                new StateSpec(EnemyCtrl.WalkState, HumanClips.Walk, 0.6f),
-                new StateSpec(EnemyCtrl.RunState, HumanClips.Run, 0.8f),
-                new StateSpec(EnemyCtrl.AttackState, HumanClips.Punch, 0.8f),
-                new StateSpec(EnemyCtrl.HitState, HumanClips.Hit, 1.3f),
-                new StateSpec(EnemyCtrl.DieState + "0", HumanClips.Die),
-                new StateSpec(EnemyCtrl.DieState + "1", HumanClips.Die, 1.4f),
-            ], [], Default: EnemyCtrl.WalkState),
+                new StateSpec(SurvivalSpace.EnemyCtrl.WalkState, HumanClips.Walk, 0.6f),
+                new StateSpec(SurvivalSpace.EnemyCtrl.RunState, HumanClips.Run, 0.8f),
+                new StateSpec(SurvivalSpace.EnemyCtrl.AttackState, HumanClips.Punch, 0.8f),
+                new StateSpec(SurvivalSpace.EnemyCtrl.HitState, HumanClips.Hit, 1.3f),
+                new StateSpec(SurvivalSpace.EnemyCtrl.DieState + "0", HumanClips.Die),
+                new StateSpec(SurvivalSpace.EnemyCtrl.DieState + "1", HumanClips.Die, 1.4f),
+            ], [], Default: SurvivalSpace.EnemyCtrl.WalkState),
         ]);
 
     private static SceneObject Zombie()
@@ -100,7 +100,7 @@ public static class SurvivalKit
         trigger.Radius = 1.5f;
         coin.AddComponent<Prop_Money>();
         coin.SetActive(false);
-        var e = root.AddComponent<EnemyCtrl>();
+        var e = root.AddComponent<SurvivalSpace.EnemyCtrl>();
         e.skin = skins;
         return root;
     }

@@ -55,12 +55,12 @@ public sealed class SurvivalSceneTests
         using var _ = h;
         var zombie = p.Level.enemy!;
         Assert.Equal(HitProtocol.TagEnemy, zombie.Tag);
-        var ctrl = zombie.GetComponent<EnemyCtrl>()!;
+        var ctrl = zombie.GetComponent<SurvivalSpace.EnemyCtrl>()!;
         Assert.NotEmpty(ctrl.skin);
         foreach (var skin in ctrl.skin)
         {
             var anim = skin.GetComponent<Animator>()!;
-            foreach (var state in new[] { EnemyCtrl.WalkState, EnemyCtrl.RunState, EnemyCtrl.AttackState, EnemyCtrl.HitState, EnemyCtrl.DieState + "0", EnemyCtrl.DieState + "1" })
+            foreach (var state in new[] { SurvivalSpace.EnemyCtrl.WalkState, SurvivalSpace.EnemyCtrl.RunState, SurvivalSpace.EnemyCtrl.AttackState, SurvivalSpace.EnemyCtrl.HitState, SurvivalSpace.EnemyCtrl.DieState + "0", SurvivalSpace.EnemyCtrl.DieState + "1" })
                 Assert.True(anim.HasState(state), $"{skin.Name} lacks {state}");
         }
         Assert.NotNull(zombie.Transform.Find("Coin")!.SceneObject.GetComponent<Prop_Money>());

@@ -22,7 +22,7 @@ public sealed class SurvivalHeroTests : GameTest
     {
         var e = new SceneObject("Zombie") { Tag = HitProtocol.TagEnemy };
         e.Transform.Position = at;
-        e.AddComponent<EnemyCtrl>();
+        e.AddComponent<SurvivalSpace.EnemyCtrl>();
         return e;
     }
 

@@ -17,7 +17,7 @@ public sealed class SurvivalLevelTests : GameTest
         template = Rt.Scenes.BuildTemplate(() =>
         {
             var e = new SceneObject("Zombie") { Tag = HitProtocol.TagEnemy };
-            e.AddComponent<EnemyCtrl>();
+            e.AddComponent<SurvivalSpace.EnemyCtrl>();
             return e;
         });
     }
@@ -150,7 +150,7 @@ public sealed class SurvivalLevelTests : GameTest
         var e = new SceneObject("Zombie") { Tag = HitProtocol.TagEnemy };
         var coin = new SceneObject("Coin", e.Transform);
         coin.SetActive(false);
-        var ctrl = e.AddComponent<EnemyCtrl>();
+        var ctrl = e.AddComponent<SurvivalSpace.EnemyCtrl>();
         Frames(1);
         Assert.Contains(e, lv._enemyList);
         HitProtocol.Attack(e, 150);
@@ -177,7 +177,7 @@ public sealed class SurvivalLevelTests : GameTest
         GameManager.Instance.player = hero;
         var e = new SceneObject("Zombie") { Tag = HitProtocol.TagEnemy };
         e.Transform.Position = new Vector3(1, 0, 0);
-        e.AddComponent<EnemyCtrl>();
+        e.AddComponent<SurvivalSpace.EnemyCtrl>();
         Seconds(2.9f);
         Assert.Empty(probe.hits);
         Seconds(0.2f);
