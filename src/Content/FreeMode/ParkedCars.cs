@@ -21,7 +21,7 @@ public static class ParkedCars
     /// <summary>Lane of the parked cars: this far from the street's centre line toward the hero's footpath.</summary>
     public const float KerbLane = 5.1f;
 
-    /// <summary>The "cars" section of a state dump: every drivable car with its position, whether it is driven and how far.</summary>
+    /// <summary>The "cars" section of a state dump: every drivable car with its position, whether it is driven and how far, and its hit points.</summary>
     public static void Register(Runtime rt)
     {
         ArgumentNullException.ThrowIfNull(rt);
@@ -42,6 +42,8 @@ public static class ParkedCars
                 ["position"] = new JsonArray(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(p.Z, 3)),
                 ["driven"] = c.Enabled,
                 ["odometer"] = MathF.Round(c.Odometer, 3),
+                // Traffic cars have hit points; the parked ones have none.
+                ["hp"] = c.GetComponent<CarCtrl>() is { } hp ? hp.HP : null,
             });
         }
         return list;

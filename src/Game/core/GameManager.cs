@@ -120,10 +120,13 @@ public sealed class GameManager : BaseMonoManger<GameManager>
 
     // ---- crime, coins, experience ----
 
-    /// <summary>Adds crime points; one call raises the crime level by at most one, up to 5.</summary>
+    /// <summary>Adds crime points; one call raises the crime level by at most one, up to 5. In the endless siege the points only add up.</summary>
     public void CirmeValueChange(int cirmeValueChange)
     {
         cirmeValue += cirmeValueChange;
+        // The endless siege holds the level at 5 and its crime value only grows: a kill adds to
+        // it rather than folding a long run's points back below 10.
+        if (manager?.GameType == ForEverCtrl.EndlessMode) return;
         if (cirmeValue >= 10)
         {
             cirmeValue %= 10;

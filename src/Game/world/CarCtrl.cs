@@ -78,7 +78,8 @@ public sealed class CarCtrl : Behaviour
     {
         if (HP <= 0) return;
         if (isShakeBeattack && Transform.Find("Body") is { } shell) shell.TweenShakePosition(0.1f, 0.5f, 10, 90, true);
-        HP -= idamage;
+        // A wreck shows 0, however hard the last blow.
+        HP = Math.Max(0, HP - idamage);
         var r = defcultHP > 0 ? (float)HP / defcultHP : 0f;
         if (r <= 0)
         {

@@ -10,13 +10,18 @@ public sealed class GameManagerTests : GameTest
     public GameManagerTests() => gm = new SceneObject("GM").AddComponent<GameManager>();
 
     [Theory]
-    [InlineData(3, 0, 25, 8, 1)] // one level per call, whatever the amount
-    [InlineData(9, 5, 1, 0, 5)]
-    [InlineData(9, 4, 1, 0, 5)]
-    [InlineData(0, 0, 9, 9, 0)]
-    [InlineData(5, 2, 5, 0, 3)]
-    public void Crime_points_raise_the_level(int value, int level, int add, int expectValue, int expectLevel)
+    [InlineData(1, 3, 0, 25, 8, 1)] // one level per call, whatever the amount
+    [InlineData(1, 9, 5, 1, 0, 5)]
+    [InlineData(2, 9, 5, 1, 0, 5)]
+    [InlineData(1, 9, 4, 1, 0, 5)]
+    [InlineData(1, 0, 0, 9, 9, 0)]
+    [InlineData(1, 5, 2, 5, 0, 3)]
+    // The endless siege: the frames' points and a kill's add up, never folded back.
+    [InlineData(3, 74, 5, 2, 76, 5)]
+    [InlineData(3, 9, 5, 1, 10, 5)]
+    public void Crime_points_raise_the_level(int gameType, int value, int level, int add, int expectValue, int expectLevel)
     {
+        Vars.GameType = gameType;
         gm.cirmeValue = value;
         gm.cirmeLV = level;
         gm.CirmeValueChange(add);

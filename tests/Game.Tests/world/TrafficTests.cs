@@ -142,6 +142,7 @@ public sealed class TrafficTests : GameTest
     [InlineData(new[] { 45, 20 }, "1100", false)] // 0.35
     [InlineData(new[] { 45, 20, 40 }, "1111", true)] // a kill shows all four
     [InlineData(new[] { 100 }, "1111", true)]
+    [InlineData(new[] { 95, 30 }, "1111", true)]
     [InlineData(new[] { 100, 100 }, "1111", true)] // a wreck takes no more
     public void Damage_effects_and_the_wreck_rewards(int[] hits, string effects, bool wrecked)
     {
@@ -155,7 +156,8 @@ public sealed class TrafficTests : GameTest
         var shown = string.Concat(Enumerable.Range(0, 4).Select(i => export.GetChild(i).SceneObject.ActiveSelf ? '1' : '0'));
         Assert.Equal(effects, shown);
         var ctrl = car.GetComponent<CarCtrl>()!;
-        Assert.Equal(Math.Max(0, 100 - hits.Sum()), Math.Max(0, ctrl.HP));
+        // A blow harder than what is left still leaves the wreck at 0, not below.
+        Assert.Equal(Math.Max(0, 100 - hits.Sum()), ctrl.HP);
         Assert.Equal(ctrl.HP, car.GetComponent<ArticalTag>()!.helth);
         Assert.Equal(wrecked ? (1, 3) : (0, 0), (Vars.playerInfo.exp, gm.cirmeValue));
         Assert.Equal(!wrecked, car.GetComponent<TrafficCar>()!.Enabled);

@@ -25,6 +25,7 @@ public static class GameStateProvider
             o["GameType"] = vars.GameType;
             o["coins"] = vars.playerInfo.playerCoin;
             o["level"] = vars.playerInfo.leve;
+            o["exp"] = vars.playerInfo.exp;
             o["lvMax"] = vars.playerInfo.lvMax;
             o["storyGameLV"] = vars.storyGameLV;
             o["nowUseMarital"] = vars.playerInfo.nowUseMarital;
