@@ -34,7 +34,7 @@ public sealed class StoryRunTests : IDisposable
         Assert.Equal(0, (int)story["level"]!);
         Assert.True((bool)story["started"]!);
         Assert.Equal(1, (int)story["complete"]!);
-        Assert.Equal("Reach Warehouse Row\nClear the soldiers at the warehouses\n", (string?)story["board"]);
+        Assert.Equal("Head up City Hall Avenue\nClear the soldiers on the avenue\n", (string?)story["board"]);
         var at = state["hero"]!["position"]!;
         Assert.InRange(MathF.Abs((float)at[0]!) + MathF.Abs((float)at[2]!), 0, 0.5f);
     }

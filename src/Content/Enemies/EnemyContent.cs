@@ -4,6 +4,7 @@ using Metroguard.Content.Art.Meshes;
 using Metroguard.Content.Art.Rigs;
 using Metroguard.Content.Art.Vehicles;
 using Metroguard.Content.City;
+using Metroguard.Content.Traffic;
 using Metroguard.Engine;
 using Modularity;
 
@@ -291,5 +292,28 @@ public static class EnemyContent
                     if (task.GetChild(k).SceneObject.GetComponent<RoadPoint>() is { } p) group.roadTaskList.Add(p);
         }
         city.Place("AiBornCenter").SceneObject.AddComponent<AiBornCenter>();
+        PlaceMissionGroup(city);
+    }
+
+    /// <summary>
+    /// The story levels' group on "StoryGameCtrl/Mession_02Enemy/Road": rows of soldiers, jeeps,
+    /// tanks and a traffic car to wreck, all spawned once at "CarBornTrans" when the level wakes it.
+    /// </summary>
+    private static void PlaceMissionGroup(CityLayout city)
+    {
+        if (!city.Places.TryGetValue("StoryGameCtrl", out var story)) return;
+        var road = story.Find("Mession_02Enemy/Road");
+        if (road == null) return;
+        var group = road.SceneObject.AddComponent<BornEnemyGroup>();
+        group.isMession = true;
+        group.carBornTrans = road.Find("CarBornTrans");
+        var car = Runtime.Current.Resources.Load<SceneObject>(TrafficContent.CarTemplates[0]);
+        group.bornEnemyConfig =
+        [
+            new BornEnemyConfig { lv = 0, enemy = [Template(SoldierTemplate)] },
+            new BornEnemyConfig { lv = 1, enemy = [Template(JeepTemplate)] },
+            new BornEnemyConfig { lv = 2, enemy = [Template(TankTemplate)] },
+            new BornEnemyConfig { lv = 3, enemy = car != null ? [car] : [] },
+        ];
     }
 }

@@ -174,6 +174,10 @@ namespace Modularity
                 for (var k = 0; k < row.enemyCount; k++)
                 {
                     var unit = Instantiate(row.enemy[0], at, Quaternion.Identity);
+                    // A mission member stays until it is killed: the hero starts the level far from
+                    // the group, and a unit that switched itself off beyond its hide distance would
+                    // leave the list and clear the objective without a fight.
+                    if (unit.GetComponent<BaseMove>() is { } mover) mover.hideDis = float.PositiveInfinity;
                     unit.SetActive(true);
                     if (i == 0)
                     {

@@ -241,6 +241,26 @@ public sealed class SpawnTests : EnemyTest
     }
 
     [Fact]
+    public void Mission_soldiers_spawned_far_from_the_hero_stay_until_killed()
+    {
+        // The level moves the hero to its start, well beyond a hunter's hide distance from the group.
+        var o = new SceneObject("MissionGroup");
+        o.Transform.Position = new Vector3(80, 0, 0);
+        new SceneObject("IsBorn", o.Transform);
+        new SceneObject("Npc", o.Transform);
+        var g = o.AddComponent<BornEnemyGroup>();
+        g.isMession = true;
+        g.bornEnemyConfig = [new BornEnemyConfig { enemy = [soldierA], enemyCount = 3 }];
+        Seconds(3f);
+        Assert.Equal(3, g.enemyList.Count);
+        Assert.All(g.enemyList, m => Assert.True(m.ActiveInHierarchy));
+
+        g.enemyList[0].SendMessage(HitProtocol.BeAttack, 1000);
+        Seconds(6f);
+        Assert.Equal(2, g.enemyList.Count);
+    }
+
+    [Fact]
     public void The_older_tank_spawner_adds_one_tank_to_two_and_activates_it_after_two_seconds()
     {
         var tank = Kind("OldTank");
