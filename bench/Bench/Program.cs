@@ -11,6 +11,11 @@ internal static class Program
             EnemyProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--alloc-probe")
+        {
+            AllocProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, 20_000);
+            return;
+        }
         if (args.Length > 0 && args[0] == "--path-quality")
         {
             CityPathProbe.Run();
