@@ -22,17 +22,18 @@ internal sealed class AllocProbe : EventListener
         lock (seen) seen[name] = seen.GetValueOrDefault(name) + 1;
     }
 
-    public static void Run(int enemies, int frames)
+    public static void Run(int enemies, int frames, bool mute)
     {
         var b = new EnemyFrameBenchmarks { Enemies = enemies };
         b.Setup();
+        if (mute) AudioManager.Instance.Enabled = false;
         for (var i = 0; i < 300; i++) b.Frame();
         using var probe = new AllocProbe();
         var before = GC.GetAllocatedBytesForCurrentThread();
         probe.on = true;
         for (var i = 0; i < frames; i++) b.Frame();
         probe.on = false;
-        Console.WriteLine($"{enemies} enemies: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame");
+        Console.WriteLine($"{enemies} enemies{(mute ? ", sound off" : "")}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame");
         lock (probe.seen)
             foreach (var (k, v) in probe.seen.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {v,5} {k}");
     }
