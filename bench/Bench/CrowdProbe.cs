@@ -61,6 +61,12 @@ internal static class CrowdProbe
         var b = new CrowdBenchmarks { Pedestrians = n };
         b.Setup();
         for (var i = 0; i < 100; i++) b.Frame();
+        Phases(n, "pedestrians");
+    }
+
+    /// <summary>Splits the frames of the current runtime by point and module.</summary>
+    internal static void Phases(int n, string what)
+    {
         var rt = Runtime.Current;
         var inFrame = typeof(Runtime).GetProperty(nameof(Runtime.InFrame))!;
         var times = new Dictionary<string, double>();
@@ -97,6 +103,7 @@ internal static class CrowdProbe
             Lap("Update behaviours");
             foreach (var m in mods) { m.AfterUpdate(); Lap("AfterUpdate " + m.GetType().Name); }
             rt.Scheduler.Step();
+            Lap("routines");
             foreach (var m in mods) { m.AfterRoutines(); Lap("AfterRoutines " + m.GetType().Name); }
             rt.Lifecycle.RunLateUpdates();
             Lap("LateUpdate behaviours");
@@ -111,9 +118,9 @@ internal static class CrowdProbe
             rt.Input.EndFrame();
         }
         var total = times.Values.Sum();
-        Console.WriteLine($"{n} pedestrians, {total / frames:F0} µs per frame:");
+        Console.WriteLine($"{n} {what}, {total / frames:F0} µs per frame:");
         foreach (var (k, v) in times.OrderByDescending(p => p.Value))
             if (v / total > 0.005)
-                Console.WriteLine($"  {k,-40} {v / frames,8:F0} µs {100 * v / total,5:F1}% {v / frames / n,6:F2} µs/head");
+                Console.WriteLine($"  {k,-40} {v / frames,8:F0} µs {100 * v / total,5:F1}% {v / frames / n,6:F2} µs/each");
     }
 }

@@ -44,7 +44,17 @@ internal static class EnemyProbe
             for (var i = 0; i < 600; i++) b.Frame();
             Console.WriteLine($"alloc (sound {mute}): {(GC.GetAllocatedBytesForCurrentThread() - before) / 600.0:0.0} B/frame");
         }
+    }
+
+    /// <summary>Frames of 0, 60 and 240 enemies split by frame point and module.</summary>
+    public static void Phases()
+    {
+        foreach (var n in new[] { 0, 60, 240 })
         {
+            var b = new EnemyFrameBenchmarks { Enemies = n };
+            b.Setup();
+            for (var i = 0; i < 100; i++) b.Frame();
+            CrowdProbe.Phases(Math.Max(n, 1), "enemies");
         }
     }
 }

@@ -8,7 +8,18 @@ internal static class Program
     {
         if (args.Length > 0 && args[0] == "--enemy-probe")
         {
-            EnemyProbe.Run();
+            if (args.Contains("--phases")) EnemyProbe.Phases();
+            else EnemyProbe.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--enemy-cost")
+        {
+            EnemyCost.Run();
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--alloc-probe")
+        {
+            AllocProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, 20_000, args.Contains("--mute"));
             return;
         }
         if (args.Length > 0 && args[0] == "--path-quality")

@@ -27,6 +27,8 @@ public sealed class TimeState
     /// <summary>Scaled seconds since start.</summary>
     public double Now => inFixedStep ? fixedTime : time;
     public double UnscaledNow => unscaledTime;
+    /// <summary>Scaled seconds of the frame, also inside fixed steps (timed routine waits count from it).</summary>
+    public double FrameNow => time;
     public float Delta => inFixedStep ? FixedDeltaTime : delta;
     public float UnscaledDelta => unscaledDelta;
     public bool InFixedStep => inFixedStep;

@@ -27,7 +27,6 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
 
     private readonly List<SceneObject> channelObjects = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private static readonly WaitSeconds EffectWait = new(EffectLife);
 
     protected override void OnCreate()
     {
@@ -55,6 +54,9 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
             if (o != null) Destroy(o);
         channelObjects.Clear();
         auList.Clear();
+        Array.Clear(voices, 0, voiceCount);
+        voiceCount = 0;
+        cutter = null;
     }
 
     /// <summary>The clip of the first sound-table entry of that type; null when there is none.</summary>
@@ -104,7 +106,7 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
     public void AudioPlayerEffect(SoundType soundType, int auType)
     {
         if (!IsActiveAndEnabled) return;
-        StartRoutine(AudioPlayerEffectA(soundType, auType));
+        StartChannelSound(soundType, auType);
     }
 
     public void PlayBgAudio(SoundType soundType)
@@ -126,17 +128,37 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
     /// <summary>Sounds currently held by a channel (its counter starts at 1).</summary>
     public int ChannelCount(int auType) => auList.TryGetValue(auType, out var c) ? c - 1 : 0;
 
-    private IEnumerator AudioPlayerEffectA(SoundType soundType, int auType)
+    private struct Voice
+    {
+        public SceneObject Source;
+        public int Channel;
+        public double Due;
+    }
+
+    // Channel sounds in the order they started, each cut at its deadline by one routine that runs
+    // while any sounds: no routine or iterator per sound.
+    private Voice[] voices = new Voice[16];
+    private int voiceCount;
+    private Routine? cutter;
+    private string[] voiceNames = new string[16];
+
+    private string VoiceName(int index)
+    {
+        if (index >= voiceNames.Length) Array.Resize(ref voiceNames, Math.Max(index + 1, voiceNames.Length * 2));
+        return voiceNames[index] ??= "EquireMent_" + index;
+    }
+
+    private void StartChannelSound(SoundType soundType, int auType)
     {
         if (!auList.ContainsKey(auType)) auList.Add(auType, 1);
         var c = auList[auType];
         if (c > 4 || auType >= 5)
         {
-            if (!(auType == 5 && auList[5] <= 5)) yield break;
+            if (!(auType == 5 && auList[5] <= 5)) return;
         }
         auList[auType] = c + 1;
 
-        var o = new SceneObject("EquireMent_" + Transform.ChildCount, Transform);
+        var o = new SceneObject(VoiceName(Transform.ChildCount), Transform);
         channelObjects.Add(o);
         var source = o.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
@@ -145,9 +167,34 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
         source.Volume = auType == 5 ? Channel5Volume : ChannelVolume;
         source.Play();
 
-        yield return EffectWait;
-        channelObjects.Remove(o);
-        Destroy(o);
-        if (auList.TryGetValue(auType, out var now)) auList[auType] = now - 1;
+        if (voiceCount == voices.Length) Array.Resize(ref voices, voiceCount * 2);
+        voices[voiceCount++] = new Voice { Source = o, Channel = auType, Due = Runtime.Current.Time.FrameNow + EffectLife };
+        cutter ??= StartRoutine(CutVoices());
+    }
+
+    private IEnumerator CutVoices()
+    {
+        while (voiceCount > 0)
+        {
+            var now = Runtime.Current.Time.FrameNow;
+            var kept = 0;
+            for (var i = 0; i < voiceCount; i++)
+            {
+                var v = voices[i];
+                if (now + 1e-6 < v.Due)
+                {
+                    voices[kept++] = v;
+                    continue;
+                }
+                channelObjects.Remove(v.Source);
+                Destroy(v.Source);
+                if (auList.TryGetValue(v.Channel, out var held)) auList[v.Channel] = held - 1;
+            }
+            Array.Clear(voices, kept, voiceCount - kept);
+            voiceCount = kept;
+            if (voiceCount == 0) break;
+            yield return null;
+        }
+        cutter = null;
     }
 }

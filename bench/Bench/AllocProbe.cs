@@ -1,0 +1,40 @@
+using System.Diagnostics.Tracing;
+
+namespace Metroguard.Bench;
+
+/// <summary>Names the types allocated during 60-enemy frames, from the runtime's allocation samples.</summary>
+internal sealed class AllocProbe : EventListener
+{
+    private readonly Dictionary<string, int> seen = new();
+    private bool on;
+
+    protected override void OnEventSourceCreated(EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(EventWrittenEventArgs e)
+    {
+        if (!on || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null) return;
+        var i = e.PayloadNames!.IndexOf("TypeName");
+        var name = i >= 0 ? e.Payload[i]?.ToString() ?? "?" : "?";
+        lock (seen) seen[name] = seen.GetValueOrDefault(name) + 1;
+    }
+
+    public static void Run(int enemies, int frames, bool mute)
+    {
+        var b = new EnemyFrameBenchmarks { Enemies = enemies };
+        b.Setup();
+        if (mute) AudioManager.Instance.Enabled = false;
+        for (var i = 0; i < 300; i++) b.Frame();
+        using var probe = new AllocProbe();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        probe.on = true;
+        for (var i = 0; i < frames; i++) b.Frame();
+        probe.on = false;
+        Console.WriteLine($"{enemies} enemies{(mute ? ", sound off" : "")}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame");
+        lock (probe.seen)
+            foreach (var (k, v) in probe.seen.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {v,5} {k}");
+    }
+}
