@@ -31,9 +31,11 @@ public static class EnemyContent
         new(SoldierEnemyAnimCtrl.DieType, AnimatorParameterType.Int),
     ];
 
-    private static readonly Mesh BarBack = Mesh.Box(new Vector3(1.1f, 0.14f, 0.06f), "enemy_bar_back");
+    private static readonly Mesh BarBack = Mesh.Box(new Vector3(BarWidth + 0.06f, 0.12f, 0.06f), "enemy_bar_back");
     // The fill is scaled to 100 at full health: one hundredth of the bar's width per unit of scale.
-    private static readonly Mesh BarFill = Mesh.Box(new Vector3(0.01f, 0.1f, 0.08f), "enemy_bar_fill");
+    // One hundredth of the bar: the fill is scaled by the hit points left, in percent.
+    private static readonly Mesh BarFill = Mesh.Box(new Vector3(BarWidth / 100, 0.08f, 0.08f), "enemy_bar_fill");
+    private const float BarWidth = 0.8f;
     private static readonly Material BarBackMaterial = new(Material.Unlit, "enemy_bar_back") { Color = Color.FromBytes(30, 30, 30) };
     private static readonly Material BarFillMaterial = new(Material.Unlit, "enemy_bar_fill") { Color = Color.FromBytes(230, 50, 40) };
 
@@ -56,6 +58,8 @@ public static class EnemyContent
     {
         var bar = new SceneObject("HpCube", parent);
         bar.Transform.LocalPosition = new Vector3(0, height, 0);
+        bar.AddComponent<Billboard>();
+        // Deeper than the back, the fill shows on either face.
         var fill = new SceneObject("Fill", bar.Transform);
         fill.Transform.LocalScale = new Vector3(100, 1, 1);
         KitParts.Draw(fill, BarFill, BarFillMaterial).CastShadow = false;

@@ -99,4 +99,21 @@ public sealed class CameraTests : EngineTest
         Assert.Equal(v.Y, clip.Y / clip.W * 0.5f + 0.5f, 4);
         Assert.Equal(v.Z, clip.W, 4);
     }
+
+    [Fact]
+    public void A_billboard_under_a_turning_parent_ends_each_frame_turned_like_the_main_camera()
+    {
+        var cam = MakeCamera(new Vector3(0, 5, -10), new Vector3(20, 30, 0));
+        var unit = new SceneObject("Unit");
+        unit.Transform.EulerAngles = new Vector3(0, 120, 0);
+        var bar = new SceneObject("Bar", unit.Transform);
+        bar.Transform.LocalPosition = new Vector3(0, 2, 0);
+        bar.AddComponent<Billboard>();
+
+        Frames(1);
+        unit.Transform.EulerAngles = new Vector3(0, -45, 0);
+        Frames(1);
+
+        Assert.True(Quaternion.Dot(cam.Transform.Rotation, bar.Transform.Rotation) is > 0.9999f or < -0.9999f);
+    }
 }
