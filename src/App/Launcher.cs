@@ -54,21 +54,28 @@ internal static class Launcher
 
             rt.Scenes.Load(scene);
 
-            var rc = o.Headless && o.ScreenshotPath is null
-                ? HeadlessHost.Run(rt, o.Frames ?? LaunchOptions.DefaultHeadlessFrames, o.Dt, script)
-                : WindowHost.Run(rt, o, script, stderr);
-            if (rc != 0) return rc;
-
-            if (o.DumpPath is not null)
+            // A window run dumps its last frame before the runtime quits and destroys the scene.
+            var dumpRc = 0;
+            var dumped = false;
+            void Dump(Runtime r)
             {
-                try { StateDump.Write(rt, o.DumpPath); }
+                dumped = true;
+                try { StateDump.Write(r, o.DumpPath!); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     stderr.WriteLine($"metroguard: cannot write the dump {o.DumpPath}: {e.Message}");
-                    return Program.RunError;
+                    dumpRc = Program.RunError;
+                    return;
                 }
-                stdout.WriteLine($"dump: {o.DumpPath} (scene {rt.Scenes.Active.Name}, frame {rt.Time.FrameCount})");
+                stdout.WriteLine($"dump: {o.DumpPath} (scene {r.Scenes.Active.Name}, frame {r.Time.FrameCount})");
             }
+
+            var rc = o.Headless && o.ScreenshotPath is null
+                ? HeadlessHost.Run(rt, o.Frames ?? LaunchOptions.DefaultHeadlessFrames, o.Dt, script)
+                : WindowHost.Run(rt, o, script, stderr, o.DumpPath is null ? null : Dump);
+            if (rc != 0) return rc;
+            if (o.DumpPath is not null && !dumped) Dump(rt);
+            if (dumpRc != 0) return dumpRc;
             return 0;
         }
         finally

@@ -153,6 +153,8 @@ public static class DesktopHost
         {
             if (options.ScreenshotPath is not null && !shotTaken)
                 Log.Warning($"no screenshot saved: the window closed before frame {options.ScreenshotAtFrame}");
+            // The scene is still whole here: quitting destroys every object of the run.
+            if (frame > 0) options.BeforeQuit?.Invoke(runtime);
             runtime.Quit();
             if (audio is not null)
             {

@@ -49,6 +49,9 @@ public sealed class DesktopOptions
     /// <summary>Runs after each frame is shown with its frame time in seconds (benchmarks).</summary>
     public Action<float>? AfterFrame { get; init; }
 
+    /// <summary>Runs once after the last frame, before the runtime quits (a state dump of the final frame).</summary>
+    public Action<Runtime>? BeforeQuit { get; init; }
+
     /// <summary>The render path after the environment override.</summary>
     public RenderPath EffectiveRenderPath
     {

@@ -22,10 +22,11 @@ public sealed class WindowSmokeTests : IDisposable
     public void Window_draws_a_sandbox_frame_that_is_not_blank()
     {
         var shot = Path.Combine(dir, "shot.png");
+        var dump = Path.Combine(dir, "state.json");
         var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { app, "--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--at-frame", "60", "--data-dir", Path.Combine(dir, "data") },
+            ArgumentList = { app, "--scene", "Sandbox", "--frames", "60", "--screenshot", shot, "--at-frame", "60", "--data-dir", Path.Combine(dir, "data"), "--dump", dump },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
@@ -58,6 +59,11 @@ public sealed class WindowSmokeTests : IDisposable
         }
         Assert.True(colours.Count >= 16, $"only {colours.Count} colours: the frame looks blank");
         Assert.True(max - min >= 40, $"luminance spans only {max - min:0}: the frame looks blank");
+
+        // The dump is of the last frame, written before the run's objects are destroyed.
+        var state = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(dump))!;
+        Assert.Equal(60, (int)state["frame"]!);
+        Assert.True(state["objects"]!.AsArray().Count > 20, "the window run's dump holds no scene objects");
     }
 
     /// <summary>True when the app's stderr says its window host stopped because no window could be had.</summary>
