@@ -62,7 +62,8 @@ public static class SurvivalScene
         hero.m_Camera = camera.Transform;
         camera.AddComponent<SurvivalCamera>().target = hero.Transform;
         hud.Main.hero = hero;
-        hud.Main.playerSkillCtrlBase = hero.GetComponent<Modularity.PlayerSkillCtrlBase>();
+        // The rocket button fires the hero's missile salvo at the survival enemies.
+        hud.Main.playerSkillCtrlBase = hero.GetComponent<Modularity.PlayerSkillCtrlBase>() ?? Heroes.HeroWeapons.Arm(hero.SceneObject, false);
 
         var sentry = SurvivalKit.Sentry(new Vector3(4, 0, HeroZ - 2));
 

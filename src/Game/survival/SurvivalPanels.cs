@@ -53,7 +53,7 @@ public sealed class MainPanel : BasePanel
     private IEnumerator Rocket()
     {
         rocketBtn!.Interactable = false;
-        playerSkillCtrlBase?.RocketStart();
+        playerSkillCtrlBase?.RocketStart2();
         if (ice != null) ice.FillAmount = 1;
         for (var i = 0; i < CoolSteps; i++)
         {

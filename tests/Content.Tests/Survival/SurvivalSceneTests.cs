@@ -94,4 +94,20 @@ public sealed class SurvivalSceneTests
             SceneObject.Destroy(e);
         }
     }
+
+    [Fact]
+    public void The_rocket_button_launches_the_heros_missile_salvo_at_the_survival_enemies()
+    {
+        var (h, p) = Load();
+        using var _ = h;
+        // Wait for the first wave's first enemy.
+        h.Until(() => p.Level._enemyList.Count > 0, 30f);
+        var main = SceneObject.FindObjectOfType<MainPanel>()!;
+
+        main.rocketBtn!.Press();
+        h.Frames(3);
+
+        Assert.NotEmpty(SceneObject.FindObjectsOfType<RocketMoce>());
+        Assert.False(main.rocketBtn.Interactable);
+    }
 }

@@ -38,9 +38,6 @@ namespace Modularity
 
         private readonly List<SceneObject> laserTargets = new();
 
-        /// <summary>The enemy the survival hero's movement controller holds, if any (set by that controller).</summary>
-        public static Func<SceneObject?, SceneObject?>? SurvivalEnemy;
-
         /// <summary>The overhead laser of the last press, while it lives (for state dumps and tests).</summary>
         public SceneObject? OverheadLaser { get; private set; }
 
@@ -334,8 +331,8 @@ namespace Modularity
         public IEnumerator RocketFly2()
         {
             var gm = GameManager.Instance;
-            // The survival hero's own lock comes first once its movement controller publishes one.
-            var e = SurvivalEnemy?.Invoke(gm.player);
+            // The survival hero's own target first, else the nearest listed enemy.
+            var e = gm.player != null && gm.player.GetComponent<SurvivalSpace.PlayerMove>() is { } move ? move.enemy : null;
             if (e == null && gm.gameObjectsE.Count > 0) e = gm.gameObjectsE[0];
             if (e != null) Salvo(feidan, e);
             yield return WaitShot;
