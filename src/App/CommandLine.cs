@@ -31,7 +31,7 @@ internal static class CommandLine
         NotNegative(atFrame, "--at-frame");
         Positive(width, "--width");
         Positive(height, "--height");
-        NotNegative(gameType, "--game-type");
+        InRange(gameType, "--game-type", 1, 4);
         NotNegative(hero, "--hero");
 
         var root = new RootCommand("Metroguard: an open-city action game")
@@ -77,13 +77,17 @@ internal static class CommandLine
         return 0;
     };
 
-    private static bool TryInt(ArgumentResult r, string name, int min, out int value)
+    private static bool TryInt(ArgumentResult r, string name, int min, out int value, int max = int.MaxValue)
     {
         var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min) return true;
-        r.AddError($"{name} must be a whole number of at least {min}, not '{text}'");
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return true;
+        r.AddError(max == int.MaxValue
+            ? $"{name} must be a whole number of at least {min}, not '{text}'"
+            : $"{name} must be a whole number from {min} to {max}, not '{text}'");
         return false;
     }
+
+    private static void InRange(Option<int?> o, string name, int min, int max) => o.CustomParser = r => TryInt(r, name, min, out var v, max) ? v : null;
 
     private static void Positive(Option<int> o, string name) => o.CustomParser = r => TryInt(r, name, 1, out var v) ? v : 0;
 

@@ -54,6 +54,8 @@ public sealed class CliTests : IDisposable
     [InlineData("--frames", "-1", "--frames")]
     [InlineData("--dt", "0", "--dt")]
     [InlineData("--width", "0", "--width")]
+    [InlineData("--game-type", "7", "--game-type")]
+    [InlineData("--game-type", "0", "--game-type")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
     public void Bad_arguments_exit_2_with_a_message_naming_the_problem(string option, string value, string named)
     {

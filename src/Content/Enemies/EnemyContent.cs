@@ -274,9 +274,7 @@ public static class EnemyContent
     {
         ArgumentNullException.ThrowIfNull(city);
         // The mode asked for on the command line (siege is 3) decides the spawner's level.
-        var rt = Runtime.Current;
-        var gameType = rt.Options.GetSetting("game-type", -1);
-        if (gameType > 0 && rt.Resources.Exists(ManagerVars.ResourcePath)) ManagerVars.GetManagerVars().GameType = gameType;
+        Scenes.SceneKit.ApplyCommandLineMode();
         var system = city.Place("BornEnemySystem").SceneObject;
         var finder = system.AddComponent<TrafficSystem_4>();
         finder.bornTraffic = city.Place("BornTraffic");

@@ -27,8 +27,7 @@ public static class StoryLevels
         var rt = Runtime.Current;
         if (!city.Places.TryGetValue(PlaceName, out var place)) return null;
         var vars = rt.Resources.Exists(ManagerVars.ResourcePath) ? ManagerVars.GetManagerVars() : null;
-        var fromCommandLine = rt.Options.GetSetting("game-type", -1);
-        if (vars is not null && fromCommandLine is >= 1 and <= 4) vars.GameType = fromCommandLine;
+        var fromCommandLine = Scenes.SceneKit.ApplyCommandLineMode();
         // Reached from another scene (the menu, a reloaded level) or asked for on the command line.
         var chosen = fromCommandLine > 0 || rt.Scenes.Active.BuildIndex >= 0;
         if (vars is null || !chosen || vars.GameType is not (1 or 2 or 3))

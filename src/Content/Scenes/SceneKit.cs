@@ -26,6 +26,19 @@ public static class SceneKit
         AdOverlay.Create();
     }
 
+    /// <summary>
+    /// The game mode asked for with <c>--game-type</c> (1 to 4), written into the data asset so
+    /// every part of the scene reads it; -1 when none was asked.
+    /// </summary>
+    public static int ApplyCommandLineMode()
+    {
+        var rt = Runtime.Current;
+        var mode = rt.Options.GetSetting("game-type", -1);
+        if (mode is < 1 or > 4) return -1;
+        if (rt.Resources.Exists(ManagerVars.ResourcePath)) ManagerVars.GetManagerVars().GameType = mode;
+        return mode;
+    }
+
     public static void AddLoader(RectTransform view, Slider bar, Text text)
     {
         var loader = view.SceneObject.AddComponent<ZubrelLoadScene>();
