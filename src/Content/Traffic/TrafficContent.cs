@@ -48,9 +48,9 @@ public static class TrafficContent
         TrafficSounds.Register(rt);
         for (var i = 0; i < Bodies.Length; i++)
         {
-            var spec = Bodies[i];
+            var body = Bodies[i];
             foreach (var paint in Paints[i].Distinct())
-                rt.Resources.Register($"{CarPrefix}{spec.Body}_{paint}", () => rt.Scenes.BuildTemplate(() => Car(spec, paint)));
+                rt.Resources.Register($"{CarPrefix}{body.Body}_{paint}", () => rt.Scenes.BuildTemplate(() => Car(body, paint)));
         }
     }
 
@@ -101,33 +101,33 @@ public static class TrafficContent
         return list;
     }
 
-    private static SceneObject Car((CarBody Body, float Length, float Width, float Height) spec, int paint)
+    private static SceneObject Car((CarBody Body, float Length, float Width, float Height) body, int paint)
     {
-        var root = VehicleKit.Car(spec.Body, paint);
+        var root = VehicleKit.Car(body.Body, paint);
         root.Tag = HitProtocol.TagCar;
         var box = root.AddComponent<BoxCollider>();
-        box.Size = new Vector3(spec.Width, spec.Height, spec.Length);
-        box.Center = new Vector3(0, spec.Height / 2 + 0.05f, 0);
+        box.Size = new Vector3(body.Width, body.Height, body.Length);
+        box.Center = new Vector3(0, body.Height / 2 + 0.05f, 0);
         var rb = root.AddComponent<RigidBody>();
         rb.Mass = CarMass;
         rb.IsKinematic = true;
         rb.UseGravity = false;
         var probe = new SceneObject(TrafficCar.ForwardName, root.Transform);
-        probe.Transform.LocalPosition = new Vector3(0, 0.7f, spec.Length / 2 + TrafficCar.ProbeRadius + 0.15f);
+        probe.Transform.LocalPosition = new Vector3(0, 0.7f, body.Length / 2 + TrafficCar.ProbeRadius + 0.15f);
         var export = new SceneObject(CarCtrl.ExportName, root.Transform);
-        export.Transform.LocalPosition = new Vector3(0, 0.9f, spec.Length / 2 - 0.8f);
+        export.Transform.LocalPosition = new Vector3(0, 0.9f, body.Length / 2 - 0.8f);
         Damage(export, EffectKit.Smoke(), 0.6f, Color.FromBytes(150, 146, 140));
         Damage(export, EffectKit.Smoke(), 1.0f, Color.FromBytes(48, 44, 42));
         Damage(export, EffectKit.Smoke(), 1.2f, Color.FromBytes(255, 120, 30), additive: true);
         Damage(export, EffectKit.Explosion(), 1f, null);
         var tag = root.AddComponent<ArticalTag>();
         tag.isGrabable = true;
-        tag.PosUIOff = new Vector3(0, spec.Height + 0.5f, 0);
+        tag.PosUIOff = new Vector3(0, body.Height + 0.5f, 0);
         var hp = root.AddComponent<CarCtrl>();
         hp.defcultHP = CarHitPoints;
         hp.isShakeBeattack = true;
         // The strong man can take any traffic car: stopped for a driver, the car hands over to its drivable part.
-        root.AddComponent<TrafficCar>().phoneCtrl = ParkedCars.MakeDrivable(root, spec.Width, spec.Length);
+        root.AddComponent<TrafficCar>().phoneCtrl = ParkedCars.MakeDrivable(root, body.Width, body.Length);
         return root;
     }
 

@@ -18,7 +18,7 @@ public sealed class Dummy : Behaviour
     }
 }
 
-public sealed class SpecialSkillTests : CombatTest
+public sealed class GiftSkillTests : CombatTest
 {
     private static PlayerSkillCtrlBase.GiftSkillInfo Gift(GiftSkillType type, SceneObject? fx) => new() { skillType = type, skillObject = fx };
 
