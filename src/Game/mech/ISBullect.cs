@@ -17,10 +17,9 @@ public sealed class ISBullect : Behaviour
     public bool isPlayer = true;
     public bool look;
     public float force = 1;
+    private HomingSteer steer;
 
     private RigidBody? rig;
-    private Quaternion aim = Quaternion.Identity;
-    private bool hasAim;
     private bool spent;
 
     protected override void OnStart()
@@ -40,16 +39,7 @@ public sealed class ISBullect : Behaviour
                 flloow = null;
                 return;
             }
-            force += 2 * Time.DeltaTime;
-            if (MathX.RoundToInt(force) % 2 == 0 || !hasAim)
-            {
-                aim = MathX.LookRotation(to);
-                hasAim = true;
-            }
-            // Turns towards the recorded aim over about 0.7 s.
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, aim, Math.Clamp(Time.DeltaTime / 0.7f * 3, 0, 1));
-            rig.Velocity = Vector3.Zero;
-            rig.AddForce(Transform.Forward * (force * 200));
+            steer.Step(Transform, rig, to, ref force, Time.DeltaTime);
             return;
         }
         flloow = null;

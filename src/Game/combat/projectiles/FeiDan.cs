@@ -12,11 +12,10 @@ public class FeiDan : Behaviour
     public bool isPlayer = true;
     public bool look;
     public float force = 1;
+    private HomingSteer steer;
     public SceneObject? expor;
 
     private RigidBody? rig;
-    private Quaternion aim = Quaternion.Identity;
-    private bool hasAim;
     private bool blasted;
 
     protected override void OnStart()
@@ -36,18 +35,7 @@ public class FeiDan : Behaviour
                 flloow = null;
                 return;
             }
-            force += 2 * Time.DeltaTime;
-            var renew = MathX.RoundToInt(force) % 2 == 0;
-            rig.Velocity = Vector3.Zero;
-            if (renew || !hasAim)
-            {
-                aim = MathX.LookRotation(to);
-                hasAim = true;
-            }
-            // Turns towards the recorded aim over 0.7 s.
-            var rate = Time.DeltaTime / 0.7f;
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, aim, Math.Clamp(rate * 3, 0, 1));
-            rig.AddForce(Transform.Forward * (force * 200));
+            steer.Step(Transform, rig, to, ref force, Time.DeltaTime);
             return;
         }
         rig.AddForce(Transform.Forward * 500);

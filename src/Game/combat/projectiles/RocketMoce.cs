@@ -15,10 +15,9 @@ public sealed class RocketMoce : Behaviour
     public bool isPlayer = true;
     public bool look;
     public float force = 1;
+    private HomingSteer steer;
     public SceneObject? expor;
 
-    private Quaternion aim = Quaternion.Identity;
-    private bool hasAim;
     private bool blasted;
 
     private Transform Body => Transform.Parent ?? Transform;
@@ -39,15 +38,7 @@ public sealed class RocketMoce : Behaviour
                 flloow = null;
                 return;
             }
-            force += 2 * Time.DeltaTime;
-            if (MathX.RoundToInt(force) % 2 == 0 || !hasAim)
-            {
-                aim = MathX.LookRotation(to);
-                hasAim = true;
-            }
-            body.Rotation = Quaternion.Slerp(body.Rotation, aim, Math.Clamp(Time.DeltaTime / 0.7f * 3, 0, 1));
-            rig.Velocity = Vector3.Zero;
-            rig.AddForce(body.Forward * (force * 200));
+            steer.Step(body, rig, to, ref force, Time.DeltaTime);
             return;
         }
         rig.AddForce(body.Forward * 500);
