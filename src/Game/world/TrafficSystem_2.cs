@@ -53,22 +53,8 @@ public sealed class TrafficSystem_2 : Behaviour
     public SceneObject? TrySpawn()
     {
         if (route is null || holder is null) return null;
-        var ready = false;
-        for (var i = 0; i < points.Length; i++)
-        {
-            var p = points[i];
-            if (p is null || !p.IsAlive) continue;
-            var seen = TrafficView.PointSeen(p, 1f);
-            if (ready && seen)
-            {
-                var at = points[i - 1]!;
-                // The marker is small; the car is not: never put one where a camera would see it appear.
-                if (TrafficView.AnyCameraSees(at.Transform.Position + new System.Numerics.Vector3(0, 1, 0), SpawnClearance)) return null;
-                return Spawn(i - 1, at);
-            }
-            if (!seen && holder.ChildCount < count) ready = true;
-        }
-        return null;
+        var i = TrafficView.SpawnIndex(points, 0, holder.ChildCount < count, SpawnClearance);
+        return i < 0 ? null : Spawn(i, points[i]!);
     }
 
     private SceneObject? Spawn(int index, RoadPoint at)

@@ -52,21 +52,8 @@ public sealed class TrafficSystem_3 : Behaviour
         if (route is null || holder is null) return null;
         var start = isS ? 0 : points.Length / 2;
         isS = !isS;
-        var ready = false;
-        for (var i = start; i < points.Length; i++)
-        {
-            var p = points[i];
-            if (p is null || !p.IsAlive) continue;
-            var seen = TrafficView.PointSeen(p, 1f);
-            if (ready && seen)
-            {
-                var at = points[i - 1]!;
-                if (TrafficView.AnyCameraSees(at.Transform.Position + new System.Numerics.Vector3(0, 1, 0), SpawnClearance)) return null;
-                return Spawn(i - 1, at);
-            }
-            if (!seen && enemyList.Count < count) ready = true;
-        }
-        return null;
+        var i = TrafficView.SpawnIndex(points, start, enemyList.Count < count, SpawnClearance);
+        return i < 0 ? null : Spawn(i, points[i]!);
     }
 
     private SceneObject? Spawn(int index, RoadPoint at)

@@ -37,6 +37,30 @@ public static class TrafficView
     }
 
     /// <summary>Some camera frames the sphere and every camera that does has a wall in between.</summary>
+    /// <summary>
+    /// Where a route spawns: the point just before the first seen point that follows a hidden one
+    /// (from <paramref name="start"/> on, once there is room), so a unit appears just out of sight
+    /// ahead of what the camera sees. -1 when there is none, or when a camera would see a unit of
+    /// <paramref name="clearance"/> appear there.
+    /// </summary>
+    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance)
+    {
+        var ready = false;
+        for (var i = start; i < points.Length; i++)
+        {
+            var p = points[i];
+            if (p is null || !p.IsAlive) continue;
+            var seen = PointSeen(p, 1f);
+            if (ready && seen)
+            {
+                // The marker is small; the unit is not: never put one where a camera would see it appear.
+                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance) ? -1 : i - 1;
+            }
+            if (!seen && roomLeft) ready = true;
+        }
+        return -1;
+    }
+
     public static bool BehindWalls(Vector3 center, float radius)
     {
         var cams = Camera.All;
