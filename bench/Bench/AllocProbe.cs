@@ -30,10 +30,13 @@ internal sealed class AllocProbe : EventListener
         for (var i = 0; i < 300; i++) b.Frame();
         using var probe = new AllocProbe();
         var before = GC.GetAllocatedBytesForCurrentThread();
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
         probe.on = true;
         for (var i = 0; i < frames; i++) b.Frame();
         probe.on = false;
-        Console.WriteLine($"{enemies} enemies{(mute ? ", sound off" : "")}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame");
+        Console.WriteLine($"{enemies} enemies{(mute ? ", sound off" : "")}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame, " +
+            $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections in {frames} frames");
         lock (probe.seen)
             foreach (var (k, v) in probe.seen.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {v,5} {k}");
     }

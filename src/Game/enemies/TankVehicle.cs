@@ -24,7 +24,8 @@ public sealed class TankVehicle : Enemy
     public NavAgent? nav;
     public BornEnemySystem? enemySystem;
     public float _moveTime;
-    public Tween? tw;
+    /// <summary>The running turret turn (stepped here each frame; no tween object per turn).</summary>
+    public TurretTurn tw;
     public bool isAttack;
     public int lostPlayerCount = 10;
     public bool Stop;
@@ -55,8 +56,7 @@ public sealed class TankVehicle : Enemy
         if (HP <= 0)
         {
             HP = 0;
-            tw?.Kill();
-            tw = null;
+            tw.Stop();
             return;
         }
         var hero = Hero;
@@ -83,23 +83,15 @@ public sealed class TankVehicle : Enemy
         }
         if (muzzleHorGameobject != null)
         {
-            var dir = hp - muzzleHorGameobject.Transform.Position;
-            var yaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
-            // Re-aimed each frame: only a turn of more than a degree starts a new tween.
-            var current = muzzleHorGameobject.Transform.EulerAngles.Y;
-            if (MathF.Abs(DeltaAngle(current, yaw)) > 1f && (tw == null || !tw.IsActive))
-                tw = muzzleHorGameobject.Transform.TweenRotate(new Vector3(0, yaw, 0), muzzleHorSpeed);
+            var turret = muzzleHorGameobject.Transform;
+            tw.Step(turret, Time.Now);
+            var yaw = TurretTurn.Bearing(turret.Position, hp);
+            // Re-aimed each frame: only a turn of more than a degree starts a new one.
+            if (!tw.IsTurning && MathF.Abs(TurretTurn.DeltaAngle(turret.EulerAngles.Y, yaw)) > 1f)
+                tw.Begin(turret, yaw, muzzleHorSpeed, Time.Now);
         }
         lostPlayerCount++;
         if (InCone(hp, d) && !isAttack) StartRoutine(AttackRoutine());
-    }
-
-    private static float DeltaAngle(float a, float b)
-    {
-        var d = (b - a) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
     }
 
     private bool InCone(Vector3 heroPos, float d)
