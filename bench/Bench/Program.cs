@@ -9,6 +9,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "--enemy-probe")
         {
             if (args.Contains("--phases")) EnemyProbe.Phases();
+            else if (args.Contains("--physics")) EnemyProbe.PhysicsSplit();
             else EnemyProbe.Run();
             return;
         }
