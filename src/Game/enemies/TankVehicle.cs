@@ -41,6 +41,7 @@ public sealed class TankVehicle : Enemy
     protected override void OnStart()
     {
         nav = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(nav);
         gm = GameManager.Instance;
         gm.AddGameObjectsEnemy(SceneObject);
         HP = DefaultHP;
@@ -185,6 +186,7 @@ public sealed class TankVehicle : Enemy
         {
             DetachExplosion(0);
             AddCrime();
+            Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
             Boom();
         }
         if (!IsAlive) return;
@@ -209,6 +211,7 @@ public sealed class TankVehicle : Enemy
         HP -= idamage;
         if (HP > 0) return;
         DetachExplosion(3f);
+        Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
         Boom();
     }
 
@@ -219,7 +222,6 @@ public sealed class TankVehicle : Enemy
         var e = Transform.Find("Expore");
         if (e != null)
             for (var i = 0; i < 2 && i < e.ChildCount; i++) e.GetChild(i).SceneObject.SetActive(false);
-        Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
         Destroy(SceneObject);
     }
 

@@ -12,6 +12,8 @@ namespace Modularity
         public Vector2 fitDamageArea = new(5f, 10f);
         public float fitFrequency = 1f;
         public bool isFitPlayer;
+        /// <summary>Paint the hull takes when it explodes; none keeps its colours.</summary>
+        public Material? wreckMaterial;
 
         protected VehicleEnemy(int hp) : base(hp) { }
 
@@ -39,6 +41,7 @@ namespace Modularity
             {
                 Stage(2)?.SetActive(true);
                 AudioManager.Instance.AudioPlayerEffect(SoundType.飞弹爆炸, 1);
+                Wreck();
                 OnExploded();
             }
             var ratio = defaultHp > 0 ? (float)HP / defaultHp : 0f;
@@ -47,6 +50,19 @@ namespace Modularity
         }
 
         protected virtual void OnExploded() { }
+
+        /// <summary>Chars the hull: every mesh but the health bar and the effects takes <see cref="wreckMaterial"/>.</summary>
+        public void Wreck()
+        {
+            if (wreckMaterial == null) return;
+            var expore = Transform.Find("Expore");
+            foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var t = r.Transform;
+                if (r.SceneObject.Tag == "FX" || (hpCube != null && t.IsChildOf(hpCube.Transform)) || (expore != null && t.IsChildOf(expore))) continue;
+                r.SharedMaterial = wreckMaterial;
+            }
+        }
 
         public void SetInfo(BornEnemySystem system) => bornEnemySystem = system;
 
