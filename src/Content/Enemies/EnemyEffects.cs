@@ -46,7 +46,8 @@ public static class EnemyEffects
         const float speed = 80f;
         ps.StartSpeed = new FloatRange(speed * 0.9f, speed * 1.1f);
         ps.StartLifetime = new FloatRange(reach / speed * 0.8f, reach / speed);
-        ps.StartSize = new FloatRange(size, size * 1.4f);
+        // Glows read at a distance only a few times wider than the round itself.
+        ps.StartSize = new FloatRange(size * 2.2f, size * 3f);
         ps.StartColor = color;
         ps.ShapeAngle = 1.5f;
         ps.ShapeRadius = 0.02f;
