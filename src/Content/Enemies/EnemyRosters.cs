@@ -54,10 +54,11 @@ public static class EnemyRosters
 
     /// <summary>
     /// The older spawner's level by game mode (the play state's <c>guiltyLv</c>; 0 keeps it idle):
-    /// only the siege calls the old guard out, with a gunship but no tank (the tank spawner sends
-    /// those). Their guns hit hard, so the siege stays at level 3.
+    /// only the siege calls the old guard out, at level 2. Its gunship fires a point a tenth of a
+    /// second from 120 units, which alone takes an idle hero's 1000 in under two minutes on top of
+    /// the siege's own units, so it waits for level 3 (the tank spawner sends the older tanks).
     /// </summary>
-    public static int OlderLevel(int gameType) => gameType == 3 ? 3 : 0;
+    public static int OlderLevel(int gameType) => gameType == 3 ? 2 : 0;
 
     public static BornEnemyInfo[] OlderLevels(SceneObject? soldier, SceneObject? car, SceneObject? heli, SceneObject? tank)
     {

@@ -122,6 +122,18 @@ public sealed class EnemyContentTests : IDisposable
     }
 
     [Fact]
+    public void At_its_third_level_the_older_spawner_sends_its_gunship_out_of_sight()
+    {
+        ManagerVars.GetManagerVars().GameType = 3;
+        rt.Scenes.Load("FreeModeGame");
+        harness.Frames(1);
+        GameManager.Instance.guiltyLv = 3;
+        harness.Seconds(12f);
+        Assert.Single(SceneObject.FindObjectsOfType<ArmoredHelicopterEnemyCtrl>());
+        Assert.Equal(0, (int)EnemyCensus.Describe()["spawnedInView"]!);
+    }
+
+    [Fact]
     public void Each_crime_level_keeps_at_least_as_many_of_every_kind_as_the_one_below()
     {
         for (var l = 1; l < EnemyRosters.Quotas.GetLength(0); l++)
@@ -142,10 +154,9 @@ public sealed class EnemyContentTests : IDisposable
         var live = state["live"]!.AsObject();
         foreach (var kind in new[] { "soldier", "helicopter", "jeep", "tank" })
             Assert.True(live[kind] is not null && (int)live[kind]! > 0, kind);
-        // The old guard answers too: the older spawner's soldiers, armoured car and gunship, the guards and the rocket post.
+        // The old guard answers too: the older spawner's soldiers and armoured car, the guards and the rocket post.
         Assert.NotEmpty(SceneObject.FindObjectsOfType<NormalEnemyCtrl>());
         Assert.NotEmpty(SceneObject.FindObjectsOfType<ArmoredCarEnemyCtrl>());
-        Assert.NotEmpty(SceneObject.FindObjectsOfType<ArmoredHelicopterEnemyCtrl>());
         Assert.Equal(2, SceneObject.FindObjectsOfType<EnemyCtrl>().Length);
         Assert.Equal(2, SceneObject.FindObjectsOfType<RPGEnemyCtrl>().Length);
         Assert.Empty(harness.Logs.Errors);
