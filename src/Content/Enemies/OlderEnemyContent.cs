@@ -78,7 +78,9 @@ public static class OlderEnemyContent
         rb.Mass = 1;
         root.AddComponent<SphereCollider>().Radius = 0.1f;
         var p = root.AddComponent<ExplodingProjectile>();
-        p.impactPrefab = Template(BlastTemplate);
+        // The gun kit's timed blast: it plays where it is made and clears itself.
+        CombatKit.Register(Runtime.Current);
+        p.impactPrefab = Template(CombatKit.Explosion);
         p.LookRotation = true;
         root.AddComponent<EnemyRocket>();
         return root;

@@ -119,6 +119,8 @@ public sealed class EnemyContentTests : IDisposable
         harness.Frames(6);
         Assert.Null(rocket.Transform.Parent);
         Assert.True(Vector3.Distance(rocket.Transform.Position, hero.Transform.Position) < 19.5f);
+        // Its blast is one that shows where it lands.
+        Assert.True(rocket.GetComponent<ExplodingProjectile>()!.impactPrefab!.ActiveSelf);
     }
 
     [Fact]
