@@ -20,9 +20,7 @@ public class MenuFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        rt = new Runtime(new RuntimeOptions { Seed = 1, DataDir = Path.Combine(Path.GetTempPath(), "mg-bench-menu-" + Guid.NewGuid().ToString("N")) });
-        GameContent.Register(rt);
+        rt = GameRun.New("menu");
         rt.Scenes.Load("ManueScence");
         rt.Run(3, 1f / 30);
         rt.Module<UIModule>().FindWidget("closeBtn")?.GetComponent<Button>()?.Press();
