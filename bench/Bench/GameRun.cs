@@ -24,4 +24,13 @@ internal static class GameRun
         GameContent.Register(rt);
         return rt;
     }
+
+    /// <summary>Quits a runtime made by <see cref="New"/> and removes its scratch folder.</summary>
+    public static void Close(Runtime rt)
+    {
+        rt.Quit();
+        if (rt.Options.DataDir is not { } dir) return;
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

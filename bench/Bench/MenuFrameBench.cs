@@ -38,5 +38,5 @@ public class MenuFrameBench
     public void Frame() => rt.Step(1f / 30);
 
     [GlobalCleanup]
-    public void Cleanup() => rt.Quit();
+    public void Cleanup() => GameRun.Close(rt);
 }

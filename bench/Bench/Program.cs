@@ -20,6 +20,11 @@ internal static class Program
             EnemyCost.Run();
             return 0;
         }
+        if (args.Length > 1 && args[0] == "--alloc-probe" && Report.Mode.All.FirstOrDefault(m => m.Name == args[1]) is { } mode)
+        {
+            AllocProbe.Run(mode, args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 3000);
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--alloc-probe")
         {
             AllocProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 60, 20_000, args.Contains("--mute"));

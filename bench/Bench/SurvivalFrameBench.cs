@@ -35,5 +35,5 @@ public class SurvivalFrameBench
     public void Frame() => rt.Step(1f / 30);
 
     [GlobalCleanup]
-    public void Cleanup() => rt.Quit();
+    public void Cleanup() => GameRun.Close(rt);
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Metroguard.Bench;
 using Metroguard.Bench.Report;
 using Metroguard.Engine;
 using Metroguard.Engine.Desktop;
@@ -37,7 +38,7 @@ internal static class GameWindow
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("no window could be opened");
-            rt.Quit();
+            GameRun.Close(rt);
             return 3;
         }
         Raylib.SetTargetFPS(0);
@@ -110,7 +111,7 @@ internal static class GameWindow
         drawer.Dispose();
         cache.Dispose();
         Raylib.CloseWindow();
-        rt.Quit();
+        GameRun.Close(rt);
         return 0;
     }
 }

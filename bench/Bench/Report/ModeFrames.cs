@@ -56,7 +56,7 @@ internal static class ModeFrames
                 p99[k].Add(Sample.Percentile(times, 99));
                 max[k] = Math.Max(max[k], times.Max());
             }
-        foreach (var (rt, _) in open) rt.Quit();
+        foreach (var (rt, _) in open) GameRun.Close(rt);
         return Enumerable.Range(0, n).Select(k => new ModeFrameRow(modes[k].Label, Sample.Median(p50[k]), Sample.Median(p99[k]), max[k],
             Sample.Median(bytes[k]), s.ModeRounds * s.ModeFrames, gcs[k, 0], gcs[k, 1], gcs[k, 2])).ToArray();
     }

@@ -126,6 +126,9 @@ internal static class PerfReport
         try
         {
             var psi = new ProcessStartInfo("git") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // The checkout this program was built from, wherever it is run.
+            psi.ArgumentList.Add("-C");
+            psi.ArgumentList.Add(AppContext.BaseDirectory);
             foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi);
             if (p is null) return null;

@@ -21,7 +21,7 @@ internal static class SceneLoads
     {
         var rt = GameRun.New("scenes");
         var names = rt.Scenes.BuildList.ToArray();
-        rt.Quit();
+        GameRun.Close(rt);
         return names;
     }
 
@@ -59,6 +59,7 @@ internal static class SceneLoads
         if (!rt.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"unknown scene '{scene}'");
+            GameRun.Close(rt);
             return 2;
         }
         Load(rt, scene);
@@ -69,7 +70,7 @@ internal static class SceneLoads
             Load(rt, scene);
             times.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         }
-        rt.Quit();
+        GameRun.Close(rt);
         Console.WriteLine(Tag + " " + string.Join(' ', times.Select(t => t.ToString("F3", CultureInfo.InvariantCulture))));
         return 0;
     }

@@ -14,20 +14,22 @@ internal sealed class UnitScene(Action frame, Action? beforeRound = null)
 /// <summary>One kind of unit: how to build a scene with n of them over its empty scene.</summary>
 internal sealed record UnitKind(string Name, string Scene, Func<int, UnitScene> Build);
 
-/// <summary>Frame time of each count, and the cost per unit over the empty scene.</summary>
-internal sealed record UnitCostRow(string Kind, string Scene, int[] Counts, double[] FrameUs)
+/// <summary>Frame time of each count, and its extra time over the empty scene, in microseconds.</summary>
+internal sealed record UnitCostRow(string Kind, string Scene, int[] Counts, double[] FrameUs, double[] ExtraUs)
 {
     /// <summary>Microseconds per unit per frame at count index <paramref name="k"/> (k ≥ 1).</summary>
-    public double PerUnit(int k) => (FrameUs[k] - FrameUs[0]) / Counts[k];
+    public double PerUnit(int k) => ExtraUs[k] / Counts[k];
 
     /// <summary>Growth exponent of the extra frame time from the second count to the last.</summary>
-    public double Exponent => Sample.Exponent(FrameUs[1] - FrameUs[0], Counts[1], FrameUs[^1] - FrameUs[0], Counts[^1]);
+    public double Exponent => Sample.Exponent(ExtraUs[1], Counts[1], ExtraUs[^1], Counts[^1]);
 }
 
 /// <summary>
 /// Cost per unit for pedestrians, traffic cars, enemies and projectiles. Every count of one kind
 /// stands side by side and is timed in turns, so that a noisy spell on the machine falls on every
-/// count alike; each figure is the median of the rounds.
+/// count alike; each figure is the median of the rounds. The extra time of a count is taken within
+/// each round (against the empty scene timed beside it) before the median, so slow drifts of the
+/// machine's load cancel out.
 /// </summary>
 internal static class UnitCosts
 {
@@ -75,8 +77,7 @@ internal static class UnitCosts
             u.BeforeRound();
             for (var i = 0; i < s.UnitWarmup; i++) u.Frame();
         }
-        var rounds = new List<double>[Counts.Length];
-        for (var k = 0; k < Counts.Length; k++) rounds[k] = new List<double>(s.UnitRounds);
+        var times = new double[s.UnitRounds, Counts.Length];
         for (var r = 0; r < s.UnitRounds; r++)
             for (var j = 0; j < Counts.Length; j++)
             {
@@ -86,8 +87,22 @@ internal static class UnitCosts
                 u.BeforeRound();
                 var t0 = Stopwatch.GetTimestamp();
                 for (var f = 0; f < s.UnitFrames; f++) u.Frame();
-                rounds[k].Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds / s.UnitFrames);
+                times[r, k] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / s.UnitFrames;
             }
-        return new UnitCostRow(kind.Name, kind.Scene, Counts, rounds.Select(Sample.Median).ToArray());
+        var frame = new double[Counts.Length];
+        var extra = new double[Counts.Length];
+        for (var k = 0; k < Counts.Length; k++)
+        {
+            var own = new double[s.UnitRounds];
+            var over = new double[s.UnitRounds];
+            for (var r = 0; r < s.UnitRounds; r++)
+            {
+                own[r] = times[r, k];
+                over[r] = times[r, k] - times[r, 0];
+            }
+            frame[k] = Sample.Median(own);
+            extra[k] = Sample.Median(over);
+        }
+        return new UnitCostRow(kind.Name, kind.Scene, Counts, frame, extra);
     }
 }
