@@ -63,6 +63,9 @@ internal static class Child
         p.WaitForExit();
         string last;
         lock (errors) last = errors.LastOrDefault(l => l.Trim().Length > 0) ?? "";
-        return p.ExitCode == 0 ? (true, lines, "") : (false, lines, $"exit code {p.ExitCode}{(last.Length > 0 ? ": " + last : "")}");
+        if (p.ExitCode == 0) return (true, lines, "");
+        // A shell reports a process killed by signal N as 128 + N.
+        var signal = p.ExitCode > 128 && p.ExitCode < 160 ? $" (killed by signal {p.ExitCode - 128})" : "";
+        return (false, lines, $"exit code {p.ExitCode}{signal}{(last.Length > 0 ? ": " + last : "")}");
     }
 }

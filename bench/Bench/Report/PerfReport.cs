@@ -84,7 +84,7 @@ internal static class PerfReport
         }
 
         Part("per-unit simulation cost", () => UnitTable(s, ref failed));
-        Part("steady frames headless", () => ModeTable(s));
+        Part("steady frames headless", () => ModeTable(s, ref failed));
         var window = !args.Contains("--no-window");
         Part("steady frames in a window", () => WindowTable(s, window, ref failed));
         Part("scene loads", () => LoadTable(s, ref failed));
@@ -174,17 +174,34 @@ internal static class PerfReport
         return t;
     }
 
-    private static Table ModeTable(ReportSettings s)
+    private static Table ModeTable(ReportSettings s, ref bool failed)
     {
         var t = new Table("steady frames headless",
             $"after {s.ModeWarmup} frames of warm-up, dt 1/30; p50/p99: median of {s.ModeRounds} blocks of {s.ModeFrames} frames, max: the largest frame; " +
-            "B/frame: managed bytes allocated per frame (all threads); gc0/gc1/gc2: collections in all measured frames (an older one counts in the younger columns too)",
-            "mode", "p50 ms", "p99 ms", "max ms", "B/frame", "frames", "gc0", "gc1", "gc2");
+            "B/frame: managed bytes allocated per frame (all threads); gc0/gc1/gc2: collections in all measured frames (an older one counts in the younger columns too); " +
+            "errors: error lines logged while the mode opened and warmed up",
+            "mode", "p50 ms", "p99 ms", "max ms", "B/frame", "frames", "gc0", "gc1", "gc2", "errors");
         foreach (var r in ModeFrames.Measure(Mode.All, s))
+        {
+            if (r.Failed)
+            {
+                failed = true;
+                t.Add(r.Mode, "-", "-", "-", "-", "0", "-", "-", "-", "-");
+                t.Footnotes.Add($"{r.Mode}: FAILED to open: {r.FirstError}");
+                continue;
+            }
             t.Add(r.Mode, F(r.P50Ms, "F2"), F(r.P99Ms, "F2"), F(r.MaxMs, "F2"), F(r.BytesPerFrame, "F0"), r.Frames.ToString(Inv),
-                r.Gen0.ToString(Inv), r.Gen1.ToString(Inv), r.Gen2.ToString(Inv));
+                r.Gen0.ToString(Inv), r.Gen1.ToString(Inv), r.Gen2.ToString(Inv), r.ErrorLines.ToString(Inv));
+            if (r.FirstError is { } e) t.Footnotes.Add($"{r.Mode}: first error line: {FirstLine(e)}");
+        }
         GC.Collect();
         return t;
+    }
+
+    private static string FirstLine(string text)
+    {
+        var i = text.IndexOf('\n', StringComparison.Ordinal);
+        return i < 0 ? text : text[..i];
     }
 
     private static Table WindowTable(ReportSettings s, bool window, ref bool failed)
@@ -193,7 +210,7 @@ internal static class PerfReport
             $"1280x720, the game's renderer and UI, uncapped, no vsync{(Child.HasDisplay ? "" : ", under xvfb-run")}; drawn and bare (window open, nothing drawn, " +
             $"the same frames stepped) alternate in {s.WindowRounds} rounds of {s.WindowFrames} frames after {s.WindowWarmup} of warm-up; ratio: drawn p50 / bare p50 (same run)",
             "mode", "p50 ms", "p99 ms", "max ms", "bare p50", "bare p99", "bare max", "ratio");
-        if ((window ? WindowFrames.Unavailable() : "--no-window") is { } why)
+        if ((window ? WindowFrames.Unavailable() : "asked with --no-window") is { } why)
         {
             t.Footnotes.Add($"SKIPPED: {why}");
             return t;
