@@ -150,7 +150,8 @@ internal static class PerfReport
         var t = new Table("per-unit simulation cost",
             $"us per unit per frame over the empty scene, at each count; exp: log(t{counts[^1]}/t{counts[1]})/log({counts[^1] / counts[1]}) of the extra frame time " +
             $"(1 grows with the count, 2 with its square; same run); median of {s.UnitRounds} rounds of {s.UnitFrames} frames, all counts timed in turns",
-            headers.ToArray());
+            headers.ToArray())
+        { TextColumns = 2 };
         foreach (var kind in UnitCosts.Kinds)
         {
             Console.Error.WriteLine($"report:   {kind.Name}");
