@@ -5,7 +5,10 @@ namespace Metroguard.Bench.Report;
 /// <summary>Runs a part of the report in a fresh process of this program and collects what it prints.</summary>
 internal static class Child
 {
-    /// <summary>The virtual display a window child runs under when this process has none.</summary>
+    /// <summary>
+    /// The virtual display a window child runs under whenever it is installed, even beside a real
+    /// display: the same software GL on every machine keeps two reports comparable.
+    /// </summary>
     public static readonly string[] VirtualDisplay = ["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"];
 
     public static bool HasDisplay =>
@@ -18,8 +21,8 @@ internal static class Child
             .Any(d => File.Exists(Path.Combine(d, "xvfb-run")));
 
     /// <summary>
-    /// Starts this program with <paramref name="args"/> (under a virtual display when
-    /// <paramref name="display"/> asks for one and there is none) and waits for it. Not ok on a
+    /// Starts this program with <paramref name="args"/> (under the virtual display when
+    /// <paramref name="display"/> asks for a display and xvfb-run is installed) and waits for it. Not ok on a
     /// non-zero exit or a time-out; the error then holds the last line it wrote on stderr.
     /// </summary>
     public static (bool Ok, IReadOnlyList<string> Lines, string Error) Run(IReadOnlyList<string> args, bool display, TimeSpan timeout) =>
@@ -29,7 +32,7 @@ internal static class Child
     public static (bool Ok, IReadOnlyList<string> Lines, string Error) Run(string assembly, IReadOnlyList<string> args, bool display, TimeSpan timeout)
     {
         var command = new List<string>();
-        if (display && !HasDisplay) command.AddRange(VirtualDisplay);
+        if (display && HasVirtualDisplay) command.AddRange(VirtualDisplay);
         // Through the dotnet host that runs this process, else the one on the PATH.
         var host = Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
         command.Add(host);

@@ -208,7 +208,7 @@ internal static class PerfReport
     private static Table WindowTable(ReportSettings s, bool window, ref bool failed)
     {
         var t = new Table("steady frames in a window",
-            $"1280x720, the game's renderer and UI, uncapped, no vsync{(Child.HasDisplay ? "" : ", under xvfb-run")}; drawn and bare (window open, nothing drawn, " +
+            $"1280x720, the game's renderer and UI, uncapped, no vsync, {(Child.HasVirtualDisplay ? "under xvfb-run" : "on the display " + Environment.GetEnvironmentVariable("DISPLAY"))}; drawn and bare (window open, nothing drawn, " +
             $"the same frames stepped) alternate in {s.WindowRounds} rounds of {s.WindowFrames} frames after {s.WindowWarmup} of warm-up; ratio: drawn p50 / bare p50 (same run)",
             "mode", "p50 ms", "p99 ms", "max ms", "bare p50", "bare p99", "bare max", "ratio");
         if ((window ? WindowFrames.Unavailable() : "asked with --no-window") is { } why)
