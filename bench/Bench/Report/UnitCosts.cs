@@ -25,7 +25,7 @@ internal sealed record UnitCostRow(string Kind, string Scene, int[] Counts, doub
 }
 
 /// <summary>
-/// Cost per unit for pedestrians, traffic cars, enemies and projectiles. Every count of one kind
+/// Cost per unit for pedestrians, traffic cars, enemies, projectiles and a nav-agent crowd. Every count of one kind
 /// stands side by side and is timed in turns, so that a noisy spell on the machine falls on every
 /// count alike; each figure is the median of the rounds. The extra time of a count is taken within
 /// each round (against the empty scene timed beside it) before the median, so slow drifts of the
