@@ -66,6 +66,31 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(state["objects"]!.AsArray().Count > 20, "the window run's dump holds no scene objects");
     }
 
+    [Fact]
+    public void A_display_that_cannot_be_opened_stops_with_the_no_window_code_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { app, "--scene", "Sandbox", "--frames", "10", "--data-dir", Path.Combine(dir, "data") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment["DISPLAY"] = ":987";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(true);
+            Assert.Fail("the run did not finish within 60 s");
+        }
+        Assert.True(p.ExitCode == Program.RunError && NoWindow(stderr.Result), $"exit {p.ExitCode}: {stderr.Result}");
+        Assert.Contains("':987' could not be opened", stderr.Result);
+    }
+
     /// <summary>True when the app's stderr says its window host stopped because no window could be had.</summary>
     internal static bool NoWindow(string stderr) =>
         stderr.Split('\n', StringSplitOptions.TrimEntries).Any(line =>
