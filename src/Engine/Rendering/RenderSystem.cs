@@ -139,6 +139,10 @@ public sealed class RenderSystem : EngineModule
         {
             // Callbacks may add renderers, which can grow the array: read it afresh each time.
             var e = cull[i];
+            // Start loading the transforms a few entries ahead, and their parents, which a moved
+            // transform's matrix is worked out from (see Prefetch).
+            if (i + 8 < list.Count) Prefetch.Lines(cull[i + 8].Transform, 4);
+            if (i + 4 < list.Count) Prefetch.Lines(cull[i + 4].Transform?.parent, 4);
             Renderer? r = null;
             if (e.Transform is null)
             {
