@@ -72,6 +72,7 @@ public sealed class RenderSystem : EngineModule
         Renderers.Add(r);
         if (r is LineRenderer l) Lines.Add(l);
         var s = r.RenderSlot;
+        if (!Holds(r, s)) return;
         if (s >= cull.Length) Array.Resize(ref cull, Math.Max(s + 1, cull.Length * 2));
         r.system = this;
         cull[s] = new CullEntry
@@ -85,14 +86,17 @@ public sealed class RenderSystem : EngineModule
     internal void MeshChanged(Renderer r)
     {
         var s = r.RenderSlot;
-        if (s >= 0 && ReferenceEquals(Renderers[s], r) && cull[s].Transform is not null) cull[s].Mesh = r.DrawMesh;
+        if (Holds(r, s) && cull[s].Transform is not null) cull[s].Mesh = r.DrawMesh;
     }
+
+    /// <summary>Whether slot <paramref name="s"/> of this system's list is <paramref name="r"/> (not a slot in another runtime's).</summary>
+    private bool Holds(Renderer r, int s) => s >= 0 && s < Renderers.Count && ReferenceEquals(Renderers[s], r);
 
     /// <summary>Takes a renderer out; one that was visible becomes invisible (with callbacks if its object still runs).</summary>
     internal void Unregister(Renderer r, bool notify)
     {
         var s = r.RenderSlot;
-        if (s >= 0 && ReferenceEquals(Renderers[s], r)) cull[s] = default;
+        if (Holds(r, s)) cull[s] = default;
         if (ReferenceEquals(r.system, this)) r.system = null;
         Renderers.Remove(r);
         if (r is LineRenderer l) Lines.Remove(l);
