@@ -38,7 +38,10 @@ internal static class Program
         }
         if (args.Length > 0 && args[0] == "--crowd-probe")
         {
-            CrowdProbe.Run(args.Contains("--phases"));
+            var at = Array.IndexOf(args, "--size");
+            if (at > 0 && at + 1 < args.Length)
+                CrowdProbe.Spin(int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture));
+            else CrowdProbe.Run(args.Contains("--phases"));
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
