@@ -67,7 +67,7 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_cannot_be_opened_stops_with_the_no_window_code_not_a_crash()
+    public async Task A_display_that_cannot_be_opened_stops_with_the_no_window_code_not_a_crash()
     {
         if (!OperatingSystem.IsLinux()) return;
         var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
@@ -80,15 +80,18 @@ public sealed class WindowSmokeTests : IDisposable
         psi.Environment["DISPLAY"] = ":987";
         psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
+        var stderrRead = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException)
         {
             p.Kill(true);
             Assert.Fail("the run did not finish within 60 s");
         }
-        Assert.True(p.ExitCode == Program.RunError && NoWindow(stderr.Result), $"exit {p.ExitCode}: {stderr.Result}");
-        Assert.Contains("':987' could not be opened", stderr.Result);
+        var stderr = await stderrRead;
+        Assert.True(p.ExitCode == Program.RunError && NoWindow(stderr), $"exit {p.ExitCode}: {stderr}");
+        Assert.Contains("':987' could not be opened", stderr);
     }
 
     /// <summary>True when the app's stderr says its window host stopped because no window could be had.</summary>
