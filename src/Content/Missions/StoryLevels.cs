@@ -6,7 +6,8 @@ namespace Metroguard.Content.Missions;
 
 /// <summary>
 /// Wakes the level controller on the city's "StoryGameCtrl" place when the city is played as
-/// mission levels or story (or the siege, where the controller turns itself off). A city opened
+/// story (or the siege, where the controller turns itself off), or builds the mission levels'
+/// chain when it is played as mission levels. A city opened
 /// straight from the command line without <c>--game-type</c> is free play: the place and its
 /// move marker sleep.
 /// </summary>
@@ -19,6 +20,7 @@ public static class StoryLevels
     {
         ArgumentNullException.ThrowIfNull(rt);
         rt.StateProviders.Register(StateName, Describe);
+        MissionChain.Register(rt);
     }
 
     public static StoryGameCtrl? Build(CityLayout city)
@@ -32,6 +34,14 @@ public static class StoryLevels
         var chosen = fromCommandLine > 0 || rt.Scenes.Active.BuildIndex >= 0;
         if (vars is null || !chosen || vars.GameType is not (1 or 2 or 3))
         {
+            place.SceneObject.SetActive(false);
+            return null;
+        }
+        // The story levels' objects exist only in story mode; the mission levels run their own chain.
+        place.SceneObject.AddComponent<FreeModeConfig>();
+        if (vars.GameType == FreeModeGameMession.MissionMode)
+        {
+            MissionChain.Build(city, vars);
             place.SceneObject.SetActive(false);
             return null;
         }

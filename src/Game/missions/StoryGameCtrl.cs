@@ -10,7 +10,7 @@ using ScencePanemlType;
 /// </summary>
 public interface IMessionEnemyGroup
 {
-    /// <summary>Rows of the roster (soldiers, jeeps, helicopters, tanks...).</summary>
+    /// <summary>Rows of the roster: soldiers, jeeps, tanks, then the cars to wreck.</summary>
     int RosterRows { get; }
 
     void SetEnemyCount(int row, int count);
@@ -158,6 +158,30 @@ public sealed class StoryGameCtrl : Behaviour
     }
 
     protected override void OnUpdate() => JudgeMessionIsFinish();
+
+    /// <summary>The objective being judged (the count met so far).</summary>
+    public int Objective => level?.messionComplete ?? 0;
+
+    /// <summary>All objectives met.</summary>
+    public bool Done => level is not null && level.messionComplete >= level.messionCode.Length;
+
+    /// <summary>The current objective's kind, if the level is running.</summary>
+    private MessionType? CurrentType =>
+        level is not null && vars is not null && !Done && (uint)level.messionCode[level.messionComplete] < (uint)vars.messionCode.Count
+            ? vars.messionCode[level.messionCode[level.messionComplete]].messionType
+            : null;
+
+    /// <summary>Where the current objective sends the hero: the move marker, or the enemy group's place.</summary>
+    public Vector3? TargetPosition => CurrentType switch
+    {
+        null => null,
+        MessionType.到达指定地点 => marker?.Position,
+        MessionType.抢夺目标点车辆 or MessionType.击杀吉普车 => marker?.Position,
+        _ => Transform.Find(EnemyName)?.Position,
+    };
+
+    /// <summary>Members of the level's group still in its list, or -1 without a group.</summary>
+    public int EnemiesLeft => group?.Remaining ?? -1;
 
     public void JudgeMessionIsFinish()
     {
