@@ -17,6 +17,8 @@ public sealed class MainPanel : BasePanel
 {
     public const int CoolSteps = 100;
     public const float CoolStep = 0.01f;
+    // Frame times summed in floats fall a hair short of a step that two frames should fill.
+    private const float StepSlack = 0.0005f;
 
     public Text? coin;
     public Image? hp;
@@ -57,7 +59,10 @@ public sealed class MainPanel : BasePanel
         if (ice != null) ice.FillAmount = 1;
         for (var i = 0; i < CoolSteps; i++)
         {
-            yield return Wait.Seconds(CoolStep);
+            // Each step takes 0.01 s and at least one frame: at 30 frames a second the cool-down lasts 100 frames.
+            var stepEnd = Time.Now + CoolStep - StepSlack;
+            do yield return null;
+            while (Time.Now < stepEnd);
             if (ice != null) ice.FillAmount = MathF.Max(0, ice.FillAmount - CoolStep);
         }
         if (ice != null) ice.FillAmount = 0;
