@@ -69,9 +69,45 @@ public static class MissionChain
 
         var clear = clearing.SceneObject.AddComponent<FreeModeGameMession_05>();
         clear.messionFreeModeConfig = Steps((5, Step(FreeModeGameMession_05.Text, clearGroup, null, null)));
+        BuildTracker();
     }
 
     private static Transform? Find(Transform holder, string name) => holder.Find(name);
+
+    public const string TrackerCanvasName = "MissionTrackerCanvas";
+
+    /// <summary>
+    /// The objective list under the health bars, top left: a dark panel with a gold heading and
+    /// one line per objective, shown while a level runs.
+    /// </summary>
+    public static MessionTracker BuildTracker()
+    {
+        var canvas = UiBuild.Canvas(TrackerCanvasName, sortOrder: 5);
+        canvas.Scaling = CanvasScaling.ScaleWithScreen;
+        canvas.Match = Hud.HudBuilder.FitHeight;
+        var panel = UiBuild.Anchored("Objectives", canvas.Transform, new Vector2(0, 1), new Vector2(20, -104), new Vector2(470, 150));
+        var face = UiBuild.Image(panel, Color.FromBytes(16, 20, 30, 190), catchesPointer: false);
+        face.Sprite = Art.IconKit.Shared.Sprite("panel");
+        face.Type = ImageType.Sliced;
+        var head = UiBuild.Anchored("Heading", panel, new Vector2(0, 1), new Vector2(16, -8), new Vector2(440, 28));
+        var title = head.SceneObject.AddComponent<Text>();
+        title.Value = "OBJECTIVES";
+        title.FontSize = 20;
+        title.Bold = true;
+        title.Color = Color.FromBytes(255, 196, 64);
+        title.Alignment = TextAlignment.MiddleLeft;
+        title.RaycastTarget = false;
+        var body = UiBuild.Anchored("Lines", panel, new Vector2(0, 1), new Vector2(16, -40), new Vector2(440, 104));
+        var lines = body.SceneObject.AddComponent<Text>();
+        lines.FontSize = 22;
+        lines.Color = UiBuild.Light;
+        lines.Alignment = TextAlignment.UpperLeft;
+        lines.RaycastTarget = false;
+        var tracker = canvas.SceneObject.AddComponent<MessionTracker>();
+        tracker.text = lines;
+        tracker.panel = panel.SceneObject;
+        return tracker;
+    }
 
     private static MessionFreeModeConfig Step(string text, SceneObject? main, SceneObject? second, SceneObject? arrow) =>
         new() { finishInfo = text, specialGo_01 = main, specialGo_02 = second, specialGo_03 = arrow };
@@ -191,9 +227,9 @@ public static class MissionChain
         var centre = new Vector2(flyer ? -200 : 200, 200);
         var anchor = UiBuild.Anchored("LessonHints", canvas.Transform, corner, centre, Vector2.Zero);
         anchor.Pivot = new Vector2(0.5f, 0.5f);
-        var up = Hint(anchor, "HintUp", flyer ? "HOLD E" : "HOLD W", new Vector2(0, 250));
+        var up = Hint(anchor, "HintUp", flyer ? "HOLD E" : "HOLD W", new Vector2(0, -160));
         var upArrow = Arrow(anchor, "ArrowUp", new Vector2(0, 70), 0);
-        var down = Hint(anchor, "HintDown", flyer ? "HOLD Q" : "HOLD S", new Vector2(0, 250));
+        var down = Hint(anchor, "HintDown", flyer ? "HOLD Q" : "HOLD S", new Vector2(0, -160));
         var downArrow = Arrow(anchor, "ArrowDown", new Vector2(0, -40), 180);
         foreach (var o in new[] { up, upArrow, down, downArrow }) o.SetActive(false);
         return (up, upArrow, down, downArrow);

@@ -45,7 +45,9 @@ public static class StoryLevels
             place.SceneObject.SetActive(false);
             return null;
         }
-        return place.SceneObject.AddComponent<StoryGameCtrl>();
+        var ctrl = place.SceneObject.AddComponent<StoryGameCtrl>();
+        if (vars.GameType == 2) MissionChain.BuildTracker();
+        return ctrl;
     }
 
     /// <summary>The "story" section of a state dump: the level, its objectives met and the board text.</summary>

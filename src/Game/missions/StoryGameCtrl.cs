@@ -159,6 +159,15 @@ public sealed class StoryGameCtrl : Behaviour
 
     protected override void OnUpdate() => JudgeMessionIsFinish();
 
+    /// <summary>The level being played, once it is set up.</summary>
+    public MessionSysetm? Level => level;
+
+    /// <summary>The objective record at position <paramref name="i"/> of the level, if there is one.</summary>
+    public MessionCode? ObjectiveAt(int i) =>
+        level is not null && vars is not null && (uint)i < (uint)level.messionCode.Length && (uint)level.messionCode[i] < (uint)vars.messionCode.Count
+            ? vars.messionCode[level.messionCode[i]]
+            : null;
+
     /// <summary>The objective being judged (the count met so far).</summary>
     public int Objective => level?.messionComplete ?? 0;
 

@@ -113,20 +113,21 @@ public sealed class RockGetPanel : BasePanel
     }
 }
 
-/// <summary>The end panel: both buttons go back to the menu.</summary>
+/// <summary>The end panel: home goes back to the menu, play starts the arena again from wave 1.</summary>
 public sealed class PlayEndPanl : BasePanel
 {
     public const string MenuScene = "ManueScence";
+    public const string ArenaScene = "SurvivalScene3";
 
-    public void OnHomeBtnDown() => Leave();
+    public void OnHomeBtnDown() => Leave(MenuScene);
 
-    public void OnPlayBtnDown() => Leave();
+    public void OnPlayBtnDown() => Leave(ArenaScene);
 
-    private static void Leave()
+    private static void Leave(string scene)
     {
         Time.TimeScale = 1;
-        if (ZubrelLoadScene.Current is { } loader && loader.IsAlive) loader.LoadSync(MenuScene);
-        else Scenes.Load(MenuScene);
+        if (ZubrelLoadScene.Current is { } loader && loader.IsAlive) loader.LoadSync(scene);
+        else Scenes.Load(scene);
     }
 }
 
