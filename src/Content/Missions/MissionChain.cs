@@ -39,11 +39,13 @@ public static class MissionChain
         ArgumentNullException.ThrowIfNull(vars);
         if (!city.Places.TryGetValue(HolderName, out var holder) || !city.Places.TryGetValue(ClearingName, out var clearing)) return;
         var flyer = Gamemanager.Instance.player?.GetComponent<FlyStickLink>() is { joystick: { } stick } && stick.SceneObject.ActiveSelf;
+        var keys = ControlBindings.Current;
+        var (upKey, downKey) = flyer ? (KeyLabels.Of(keys.FlyUp), KeyLabels.Of(keys.FlyDown)) : (KeyLabels.Of(keys.MoveUp), KeyLabels.Of(keys.MoveDown));
 
         var beacon = new Material(Material.Standard, "mission_beacon") { Color = Color.FromBytes(255, 200, 70, 110), EmissionColor = Color.FromBytes(220, 150, 30), Mode = RenderMode.Fade };
         var crateMat = new Material(Material.Standard, "mission_crate") { Color = Color.FromBytes(150, 104, 60), EmissionColor = Color.FromBytes(60, 36, 10) };
 
-        var hints = Hints(flyer);
+        var hints = Hints(flyer, upKey, downKey);
         var lessonTarget = Marker(LessonTargetName, holder, Find(holder, "LessonTargetPos"), beacon, 2.2f, 12f);
         lessonTarget.SetActive(false);
         var lessonGroup = GroupCopy(city, holder, "LessonGroup", LessonSoldiers);
@@ -54,8 +56,8 @@ public static class MissionChain
         var o = holder.SceneObject;
         var lessons = o.AddComponent<FreeModeGameMession_01>();
         lessons.messionFreeModeConfig = Steps(
-            (0, Step(flyer ? "Flight lesson: push the handle up (E) to take off" : "First lesson: push the stick up (W) to run", hints.Up, null, hints.UpArrow)),
-            (1, Step(flyer ? "Now push the handle down (Q) to come down" : "Now pull the stick down (S) to back off", hints.Down, null, hints.DownArrow)),
+            (0, Step(flyer ? $"Flight lesson: push the handle up ({upKey}) to take off" : $"First lesson: push the stick up ({upKey}) to run", hints.Up, null, hints.UpArrow)),
+            (1, Step(flyer ? $"Now push the handle down ({downKey}) to come down" : $"Now pull the stick down ({downKey}) to back off", hints.Down, null, hints.DownArrow)),
             (2, Step("Reach the gold marker up the avenue", lessonTarget, null, null)));
 
         var group = o.AddComponent<FreeModeGameMession_02>();
@@ -217,7 +219,7 @@ public static class MissionChain
     /// movement stick bottom left): a panel that blinks until the player does what it says, and an
     /// arrow that bobs the way to push.
     /// </summary>
-    private static (SceneObject Up, SceneObject UpArrow, SceneObject Down, SceneObject DownArrow) Hints(bool flyer)
+    private static (SceneObject Up, SceneObject UpArrow, SceneObject Down, SceneObject DownArrow) Hints(bool flyer, string upKey, string downKey)
     {
         var canvas = UiBuild.Canvas(HintCanvasName, sortOrder: 6);
         canvas.Scaling = CanvasScaling.ScaleWithScreen;
@@ -227,9 +229,9 @@ public static class MissionChain
         var centre = new Vector2(flyer ? -200 : 200, 200);
         var anchor = UiBuild.Anchored("LessonHints", canvas.Transform, corner, centre, Vector2.Zero);
         anchor.Pivot = new Vector2(0.5f, 0.5f);
-        var up = Hint(anchor, "HintUp", flyer ? "HOLD E" : "HOLD W", new Vector2(0, -160));
+        var up = Hint(anchor, "HintUp", "HOLD " + upKey, new Vector2(0, -160));
         var upArrow = Arrow(anchor, "ArrowUp", new Vector2(0, 70), 0);
-        var down = Hint(anchor, "HintDown", flyer ? "HOLD Q" : "HOLD S", new Vector2(0, -160));
+        var down = Hint(anchor, "HintDown", "HOLD " + downKey, new Vector2(0, -160));
         var downArrow = Arrow(anchor, "ArrowDown", new Vector2(0, -40), 180);
         foreach (var o in new[] { up, upArrow, down, downArrow }) o.SetActive(false);
         return (up, upArrow, down, downArrow);

@@ -61,6 +61,27 @@ public sealed class MissionLevelsTests : IDisposable
         Assert.Empty(harness.Logs.Errors);
     }
 
+    [Theory]
+    [InlineData(1, "FreeModeGameMession_02", 3)]
+    [InlineData(2, "FreeModeGameMession_03", -1)]
+    [InlineData(3, "FreeModeGameMession_04", -1)]
+    [InlineData(4, "FreeModeGameMession_05", 7)]
+    [InlineData(7, "FreeModeGameMession_05", 4)]
+    public void Every_mission_level_puts_its_objects_in_the_city_and_reports_where_to_go(int level, string kind, int enemies)
+    {
+        Vars.storyGameLV = level;
+        rt.Scenes.Load("FreeModeGame");
+        harness.Seconds(5f);
+        var state = Metroguard.Content.Missions.MissionChain.Describe()!;
+        Assert.Equal(kind, (string?)state["kind"]);
+        Assert.Equal(enemies, (int)state["enemiesLeft"]!);
+        Assert.False(string.IsNullOrEmpty((string?)state["board"]));
+        var target = state["target"]!.AsArray().Select(n => (float)n!).ToArray();
+        Assert.InRange(MathF.Abs(target[0]), 0, CityPlan.HalfSize);
+        Assert.InRange(MathF.Abs(target[2]), 0, CityPlan.HalfSize);
+        Assert.Empty(harness.Logs.Errors);
+    }
+
     [Fact]
     public void Every_story_level_is_fought_at_its_named_place_inside_the_city()
     {
