@@ -106,11 +106,25 @@ public class FreeModeGameMession : Behaviour
 
     private bool warnedShort;
 
-    /// <summary>The step's enemy group: "Mession_02Enemy/Road" under the entry's main object.</summary>
-    protected static IMessionEnemyGroup? Group(MessionFreeModeConfig? c) =>
-        c?.specialGo_01?.Transform.Find(GroupPath)?.SceneObject.GetComponent<IMessionEnemyGroup>();
+    private MessionFreeModeConfig? groupOf;
+    private IMessionEnemyGroup? group;
 
-    protected static bool GroupCleared(MessionFreeModeConfig? c) =>
+    /// <summary>
+    /// The step's enemy group: "Mession_02Enemy/Road" under the entry's main object. Looked up once
+    /// per entry: the judges ask every frame.
+    /// </summary>
+    protected IMessionEnemyGroup? Group(MessionFreeModeConfig? c)
+    {
+        if (c is null) return null;
+        if (!ReferenceEquals(c, groupOf) || group is Component { IsAlive: false })
+        {
+            groupOf = c;
+            group = c.specialGo_01?.Transform.Find(GroupPath)?.SceneObject.GetComponent<IMessionEnemyGroup>();
+        }
+        return group;
+    }
+
+    protected bool GroupCleared(MessionFreeModeConfig? c) =>
         Group(c) is { } g && g.HasSpawned && g.Remaining == 0;
 
     /// <summary>The last text this mission put on the board.</summary>
@@ -222,14 +236,14 @@ public class FreeModeGameMession : Behaviour
     }
 
     /// <summary>No soldiers and two of row 2 at <paramref name="place"/>, then the group wakes.</summary>
-    protected static void SetUpVehicleGroup(MessionFreeModeConfig c, SceneObject? place) => SetUpGroup(c, place, 0, 2);
+    protected void SetUpVehicleGroup(MessionFreeModeConfig c, SceneObject? place) => SetUpGroup(c, place, 0, 2);
 
     /// <summary>
     /// Sets the group's row 0 and row 2 counts and wakes it at <paramref name="place"/>. Waking the
     /// object starts the group; it is not started a second time by hand, which would spawn the
     /// roster twice.
     /// </summary>
-    protected static void SetUpGroup(MessionFreeModeConfig c, SceneObject? place, int soldiers, int row2)
+    protected void SetUpGroup(MessionFreeModeConfig c, SceneObject? place, int soldiers, int row2)
     {
         if (Group(c) is { } g)
         {

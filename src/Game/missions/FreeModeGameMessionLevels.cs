@@ -62,7 +62,7 @@ public abstract class FreeModeLevelMession : FreeModeGameMession, IMessionProgre
         return move;
     }
 
-    protected static int Left(MessionFreeModeConfig? c) => Group(c)?.Remaining ?? -1;
+    protected int Left(MessionFreeModeConfig? c) => Group(c)?.Remaining ?? -1;
 
     protected static Vector3? At(SceneObject? o) => o != null && o.IsAlive ? o.Transform.Position : null;
 }

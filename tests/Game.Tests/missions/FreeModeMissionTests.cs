@@ -248,4 +248,23 @@ public sealed class FreeModeMissionTests : PanelTest
         Assert.False(result.SceneObject.ActiveSelf);
         Assert.Equal(0, group.remaining);
     }
+
+    [Fact]
+    public void Judging_a_group_and_tracking_the_objective_allocate_nothing_per_frame()
+    {
+        Vars.storyGameLV = 5;
+        var o = new SceneObject("FreeModeGameMession_05");
+        new SceneObject("FreeModeMession_04Pos", o.Transform);
+        var (root, group) = GroupRoot("Clearing");
+        var m = o.AddComponent<FreeModeGameMession_05>();
+        m.messionFreeModeConfig = Steps((5, new MessionFreeModeConfig { specialGo_01 = root }));
+        var text = new SceneObject("Lines", Canvas.Transform, rect: true).AddComponent<Text>();
+        new SceneObject("Tracker").AddComponent<MessionTracker>().text = text;
+        Seconds(6);
+        Assert.Equal("<Color=#FFC440>Destory Enemy</Color>", text.Value);
+
+        var bytes = Allocations.Steady(() => Frames(30));
+        Assert.True(bytes == 0, $"30 mission frames allocated {bytes} bytes");
+        Assert.True(group.remaining > 0);
+    }
 }
