@@ -222,7 +222,8 @@ public sealed class StoryGameCtrl : Behaviour
                 return hero is { IsAlive: true } && marker is not null
                     && Vector3.Distance(hero.Transform.Position, marker.Position) <= ReachDistance;
             case MessionType.抢夺目标点车辆:
-                return Modularity.Gamemanager.Instance.isDriving;
+                // A car, or the mech suit: only the brawler drives cars, and every hero can board the suit.
+                return Modularity.Gamemanager.Instance.isDriving || GameManager.Instance.isDriving;
             case MessionType.击杀吉普车:
                 return false;
             default:

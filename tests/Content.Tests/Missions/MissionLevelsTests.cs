@@ -31,6 +31,42 @@ public sealed class MissionLevelsTests : IDisposable
         return new Vector3(p[0], p[1], p[2]);
     }
 
+    /// <summary>Kills every member of <paramref name="group"/> through the hit protocol and takes the level-up reward the kills bring.</summary>
+    private static void KillAll(RuntimeFixture h, Modularity.BornEnemyGroup group)
+    {
+        foreach (var m in group.enemyList.ToArray())
+            if (m != null) m.SendMessage(HitProtocol.BeAttack, 100000);
+        // The kills' experience opens the level-up panel over paused play: the player takes it.
+        h.Runtime.Run(1);
+        if (UIManager.Instance.GetPanel(ScenceType.GAME, PanelType.RANKUP) is { } rank && rank.SceneObject.ActiveSelf)
+        {
+            rank.SceneObject.SetActive(false);
+            Time.TimeScale = 1;
+        }
+    }
+
+    [Fact]
+    public void Story_level_1_jeeps_and_crews_complete_when_its_group_is_killed()
+    {
+        using var h = new RuntimeFixture(seed: 3, dataFolder: true, settings: new Dictionary<string, string> { ["game-type"] = "2" });
+        DataAssets.Register(h.Runtime);
+        GameScenes.Register(h.Runtime);
+        Vars.storyGameLV = 1;
+        h.Runtime.Scenes.Load("FreeModeGame");
+        h.Seconds(3f);
+        var story = SceneObject.Find("StoryGameCtrl")!.GetComponent<StoryGameCtrl>()!;
+        var group = story.GetComponentInChildren<Modularity.BornEnemyGroup>()!;
+        Assert.Equal(5, group.enemyList.Count(m => m != null));
+        Assert.Equal(new Vector3(54, 0, 0), story.Transform.Find(StoryGameCtrl.EnemyName)!.Position);
+        Assert.Equal(1, story.Objective);
+
+        var panel = UIManager.Instance.GetPanel(ScenceType.GAME, PanelType.MESSION)!.SceneObject;
+        KillAll(h, group);
+        h.Until(() => panel.ActiveSelf, 20f, what: "the result panel");
+        Assert.True(story.Done);
+        Assert.Empty(h.Logs.Errors);
+    }
+
     [Fact]
     public void Level_5_clearing_mission_completes_when_its_group_is_killed()
     {
@@ -47,15 +83,7 @@ public sealed class MissionLevelsTests : IDisposable
 
         var panel = UIManager.Instance.GetPanel(ScenceType.GAME, PanelType.MESSION)!.SceneObject;
         Assert.False(panel.ActiveSelf);
-        foreach (var m in group.enemyList.ToArray())
-            if (m != null) m.SendMessage(HitProtocol.BeAttack, 100000);
-        // The kills' experience opens the level-up panel over paused play: the player takes it.
-        rt.Run(1);
-        if (UIManager.Instance.GetPanel(ScenceType.GAME, PanelType.RANKUP) is { } rank && rank.SceneObject.ActiveSelf)
-        {
-            rank.SceneObject.SetActive(false);
-            Time.TimeScale = 1;
-        }
+        KillAll(harness, group);
         harness.Until(() => panel.ActiveSelf, 20f, what: "the result panel");
         Assert.Equal(0, ((IMessionEnemyGroup)group).Remaining);
         Assert.Empty(harness.Logs.Errors);
