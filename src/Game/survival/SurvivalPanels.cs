@@ -49,7 +49,18 @@ public sealed class MainPanel : BasePanel
     public void OnRocketBtnDown()
     {
         if (rocketBtn == null || !rocketBtn.Interactable) return;
-        StartRoutine(Rocket());
+        cooling = StartRoutine(Rocket());
+    }
+
+    private Routine? cooling;
+
+    /// <summary>A rocket pick-up: the salvo is ready at once, whatever was left of the cool-down.</summary>
+    public void RefillRockets()
+    {
+        StopRoutine(cooling);
+        cooling = null;
+        if (ice != null) ice.FillAmount = 0;
+        if (rocketBtn != null) rocketBtn.Interactable = true;
     }
 
     private IEnumerator Rocket()

@@ -110,4 +110,32 @@ public sealed class SurvivalSceneTests
         Assert.NotEmpty(SceneObject.FindObjectsOfType<RocketMoce>());
         Assert.False(main.rocketBtn.Interactable);
     }
+
+    [Fact]
+    public void Walking_onto_the_rocket_crate_readies_the_salvo_and_pauses_for_the_reward_until_it_is_taken()
+    {
+        var (h, p) = Load();
+        using var _ = h;
+        h.Until(() => p.Level._enemyList.Count > 0, 30f);
+        var rocket = p.Hud.rocketBtn!;
+        rocket.Press();
+        h.Frames(3);
+        Assert.False(rocket.Interactable);
+
+        var crate = SceneObject.Find(RocketCrate.ObjectName)!;
+        var at = crate.Transform.Position;
+        p.Hero.Transform.Position = new Vector3(at.X, PlayerMove.Height, at.Z + 0.5f);
+        h.Frames(2);
+        Assert.True(rocket.Interactable);
+        Assert.False(crate.Transform.Find("Body")!.SceneObject.ActiveSelf);
+        Assert.True(p.RockGet.SceneObject.ActiveSelf);
+        h.Seconds(1f);
+        Assert.Equal(0f, Time.TimeScale);
+
+        p.RockGet.OnGetBtnDown();
+        Assert.Equal(1f, Time.TimeScale);
+        h.Frames(30);
+        // Taken once a wave: standing on the spot does not open it again.
+        Assert.False(p.RockGet.SceneObject.ActiveSelf);
+    }
 }
