@@ -79,7 +79,7 @@ public static class MissionChain
     public const string TrackerCanvasName = "MissionTrackerCanvas";
 
     /// <summary>
-    /// The objective list under the health bars, top left: a dark panel with a gold heading and
+    /// The objective list under the health bars, clear of the recover button: a dark panel with a gold heading and
     /// one line per objective, shown while a level runs.
     /// </summary>
     public static MessionTracker BuildTracker()
@@ -87,7 +87,7 @@ public static class MissionChain
         var canvas = UiBuild.Canvas(TrackerCanvasName, sortOrder: 5);
         canvas.Scaling = CanvasScaling.ScaleWithScreen;
         canvas.Match = Hud.HudBuilder.FitHeight;
-        var panel = UiBuild.Anchored("Objectives", canvas.Transform, new Vector2(0, 1), new Vector2(20, -104), new Vector2(470, 150));
+        var panel = UiBuild.Anchored("Objectives", canvas.Transform, new Vector2(0, 1), new Vector2(104, -104), new Vector2(470, 150));
         var face = UiBuild.Image(panel, Color.FromBytes(16, 20, 30, 190), catchesPointer: false);
         face.Sprite = Art.IconKit.Shared.Sprite("panel");
         face.Type = ImageType.Sliced;

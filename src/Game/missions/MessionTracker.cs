@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text;
 using Metroguard.Engine;
 
@@ -23,7 +24,8 @@ public sealed class MessionTracker : Behaviour
     public CanvasGroup? banner;
 
     private StoryGameCtrl? story;
-    private FreeModeLevelMession? mission;
+    private FreeModeLevelMession[] missions = [];
+    private int shownMetres = -1;
     private int shownStep = -1;
     private bool shownDone;
     private string? shownBoard;
@@ -32,8 +34,8 @@ public sealed class MessionTracker : Behaviour
     protected override void OnStart()
     {
         story = SceneObject.FindObjectOfType<StoryGameCtrl>();
-        foreach (var m in SceneObject.FindObjectsOfType<FreeModeLevelMession>(includeInactive: true))
-            if (m.Enabled) mission ??= m;
+        // Which of them runs is known once they have all started: looked for frame by frame.
+        missions = SceneObject.FindObjectsOfType<FreeModeLevelMession>(includeInactive: true);
         banner ??= SceneObject.FindObjectOfType<MainUI>()?.messionBord?.SceneObject.GetComponent<CanvasGroup>();
         panel?.SetActive(false);
     }
@@ -48,28 +50,48 @@ public sealed class MessionTracker : Behaviour
             var want = lines > 0 && !hide;
             if (panel.ActiveSelf != want) panel.SetActive(want);
         }
-        if (mission is { IsAlive: true } m && m.IsRunning) Track(m);
-        else if (story is { IsAlive: true, messionStart: true } s) Track(s);
+        foreach (var m in missions)
+            if (m.IsAlive && m.IsRunning)
+            {
+                Track(m);
+                return;
+            }
+        if (story is { IsAlive: true, messionStart: true } s) Track(s);
     }
+
+    /// <summary>Whole metres from the hero to <paramref name="target"/> on the ground, or -1.</summary>
+    private static int Metres(Vector3? target)
+    {
+        if (target is not { } t || Modularity.Gamemanager.Instance.player is not { IsAlive: true } hero) return -1;
+        var d = hero.Transform.Position - t;
+        return (int)MathF.Round(new Vector2(d.X, d.Z).Length());
+    }
+
+    /// <summary>The distance shown after the current objective: far enough to need walking.</summary>
+    public const int ShowMetresFrom = 8;
 
     private void Track(FreeModeLevelMession m)
     {
-        if (m.StepIndex == shownStep && m.BoardShown == shownDone && ReferenceEquals(m.board, shownBoard)) return;
+        var metres = m.BoardShown ? -1 : Metres(m.TargetPosition);
+        if (m.StepIndex == shownStep && m.BoardShown == shownDone && ReferenceEquals(m.board, shownBoard) && metres == shownMetres) return;
         shownStep = m.StepIndex;
         shownDone = m.BoardShown;
         shownBoard = m.board;
+        shownMetres = metres;
         sb.Clear();
         lines = 0;
         if (m.BoardShown) Line(DoneColour, LevelDone);
-        else if (m.board.Length > 0) Line(NowColour, m.board);
+        else if (m.board.Length > 0) Line(NowColour, m.board, metres);
         Show();
     }
 
     private void Track(StoryGameCtrl s)
     {
-        if (s.Objective == shownStep && s.Done == shownDone) return;
+        var metres = s.Done ? -1 : Metres(s.TargetPosition);
+        if (s.Objective == shownStep && s.Done == shownDone && metres == shownMetres) return;
         shownStep = s.Objective;
         shownDone = s.Done;
+        shownMetres = metres;
         sb.Clear();
         lines = 0;
         var n = s.Level?.messionCode.Length ?? 0;
@@ -77,17 +99,20 @@ public sealed class MessionTracker : Behaviour
         {
             if (s.ObjectiveAt(i) is not { } code) continue;
             if (i < s.Objective) Line(DoneColour, code.messionInfo);
-            else Line(i == s.Objective ? NowColour : LaterColour, code.messionInfo);
+            else if (i == s.Objective) Line(NowColour, code.messionInfo, metres);
+            else Line(LaterColour, code.messionInfo);
         }
         if (s.Done) Line(DoneColour, LevelDone);
         Show();
     }
 
-    private void Line(string colour, string value)
+    private void Line(string colour, string value, int metres = -1)
     {
         lines++;
         if (sb.Length > 0) sb.Append('\n');
-        sb.Append("<Color=").Append(colour).Append('>').Append(value).Append("</Color>");
+        sb.Append("<Color=").Append(colour).Append('>').Append(value);
+        if (metres >= ShowMetresFrom) sb.Append("  ").Append(metres).Append(" m");
+        sb.Append("</Color>");
     }
 
     private void Show()

@@ -267,4 +267,25 @@ public sealed class FreeModeMissionTests : PanelTest
         Assert.True(bytes == 0, $"30 mission frames allocated {bytes} bytes");
         Assert.True(group.remaining > 0);
     }
+
+    [Fact]
+    public void The_objective_list_shows_the_running_level_step_and_how_far_its_place_is()
+    {
+        var place = new SceneObject("Place");
+        place.Transform.Position = new Vector3(50, 0, 0);
+        var (root, _) = GroupRoot("Group");
+        // A lesson that sleeps on this level sits beside the one that runs.
+        Mission<FreeModeGameMession_01>(1);
+        Mission<FreeModeGameMession_02>(1, (2, new MessionFreeModeConfig { finishInfo = "Clear them", specialGo_01 = root, specialGo_02 = place }));
+        var text = new SceneObject("Lines", Canvas.Transform, rect: true).AddComponent<Text>();
+        new SceneObject("Tracker").AddComponent<MessionTracker>().text = text;
+        Seconds(2.2f);
+        Assert.Equal("<Color=#FFC440>Clear them  50 m</Color>", text.Value);
+        hero.Transform.Position = new Vector3(20, 0, 0);
+        Frames(1);
+        Assert.Equal("<Color=#FFC440>Clear them  30 m</Color>", text.Value);
+        hero.Transform.Position = new Vector3(45, 0, 0);
+        Frames(1);
+        Assert.Equal("<Color=#FFC440>Clear them</Color>", text.Value);
+    }
 }
