@@ -68,6 +68,28 @@ public sealed class MissionLevelsTests : IDisposable
     }
 
     [Fact]
+    public void Level_3_rogue_mech_fights_back_and_its_wreck_ends_the_level()
+    {
+        Vars.storyGameLV = 3;
+        rt.Scenes.Load("FreeModeGame");
+        harness.Seconds(3f);
+        var mech = SceneObject.Find(Metroguard.Content.Missions.MissionChain.HostileMechName)!;
+        var ctrl = mech.GetComponent<IsCtrl>()!;
+        Assert.Equal(HitProtocol.TagEnemy, mech.Tag);
+        mech.SendMessage(HitProtocol.BeAttack, 100);
+        harness.Seconds(1f);
+        Assert.True(ctrl.isShootTrue, "a hit mech shoots back");
+        var panel = UIManager.Instance.GetPanel(ScenceType.GAME, PanelType.MESSION)!.SceneObject;
+        // Down 2 s into the step: the board waits for 8 s into it.
+        mech.SendMessage(HitProtocol.BeAttack, ctrl.HP);
+        harness.Seconds(5.5f);
+        Assert.False(panel.ActiveSelf);
+        harness.Until(() => panel.ActiveSelf, 1f, what: "the result panel");
+        Assert.False(mech.ActiveSelf);
+        Assert.Empty(harness.Logs.Errors);
+    }
+
+    [Fact]
     public void Level_5_clearing_mission_completes_when_its_group_is_killed()
     {
         Vars.storyGameLV = 5;
