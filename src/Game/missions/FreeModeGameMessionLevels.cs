@@ -152,7 +152,12 @@ public sealed class FreeModeGameMession_01 : FreeModeLevelMession
     public override void NextMession()
     {
         // The lesson just passed leaves the screen: its hint would otherwise stay lit beside the next one.
-        if (messionIndex is 0 or 1 && Config(messionIndex) is { } done) done.specialGo_01?.SetActive(false);
+        if (messionIndex is 0 or 1 && Config(messionIndex) is { } done)
+        {
+            done.specialGo_01?.SetActive(false);
+            _messionTween01?.Kill();
+            _messionTween01 = null;
+        }
         switch (messionIndex)
         {
             case 0:
