@@ -245,6 +245,9 @@ public static class HudBuilder
 
     // ---- the overlay ----
 
+    /// <summary>The lock box: the margin left out on each axis, as a fraction of the view.</summary>
+    public static readonly Vector2 LockArea = new(0.6f, 0.6f);
+
     private static SecoundUi BuildOverlay(bool crosshair)
     {
         // Reference units, so the sight and the markers grow with the screen; the overlay converts its pixels.
@@ -254,6 +257,8 @@ public static class HudBuilder
         var o = new SceneObject(OverlayName, canvas.Transform, rect: true);
         ((RectTransform)o.Transform).SizeDelta = Vector2.Zero;
         var overlay = o.AddComponent<SecoundUi>();
+        // A generous lock: the central 40 % of the view (about 12° up and down, 20° aside).
+        overlay.Arear = LockArea;
         overlay.zhunXingZongXiangPos = 40;
         overlay.zhunXingHorzontalPos = 0;
         var cross = UiBuild.Rect(SecoundUi.CrosshairName, o.Transform, new Vector2(0, 40), new Vector2(64, 64));
