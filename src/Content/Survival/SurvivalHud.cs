@@ -20,7 +20,8 @@ public static class SurvivalHud
     public static Built Build()
     {
         var hudObj = UiBuild.Canvas(CanvasName, 5).SceneObject;
-        var root = UiBuild.Fill("MainPanel", hudObj.Transform);
+        // Authored at the reference size like every registered panel: the panel registry scales it to the screen.
+        var root = UiBuild.Rect("MainPanel", hudObj.Transform, Vector2.Zero, UiBuild.PanelSize);
         var main = PanelKit.Register<MainPanel>(root, ScenceType.GAME, PanelType.MAIN);
 
         var (stick, _) = HeroContent.BuildSticks(hudObj, withUpDown: false);

@@ -68,6 +68,24 @@ public sealed class SurvivalSceneTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_hud_stays_on_screen_at_every_window_size(int width, int height)
+    {
+        var (h, p) = Load(width, height);
+        using var _ = h;
+        var root = p.Hud.Transform;
+        foreach (var name in new[] { "TopBand", "Info", "RocketBtn", "SetBtn", "EndBtn" })
+        {
+            var rt = (RectTransform)root.Find(name)!;
+            var b = UIGeometry.ScreenBounds(rt);
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= width + 0.5f && b.Y + b.Height <= height + 0.5f, $"{name}: {b} off a {width}x{height} screen");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(2560, 1080)]
     [InlineData(720, 1280)]
