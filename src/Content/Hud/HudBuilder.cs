@@ -221,14 +221,15 @@ public static class HudBuilder
 
     private static void Banner(MainUI ui, RectTransform panel)
     {
-        var bord = UiBuild.Rect("MessionBord", panel, new Vector2(0, 200), new Vector2(620, 72));
+        // Tall enough for "Finish" and three objective lines.
+        var bord = UiBuild.Rect("MessionBord", panel, new Vector2(0, 190), new Vector2(660, 150));
         var face = Img(bord, "panel", Color.FromBytes(16, 20, 30, 220));
         face.Type = ImageType.Sliced;
         face.RaycastTarget = false;
         var group = bord.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
-        UiBuild.Text("Info", bord, Vector2.Zero, new Vector2(580, 60), "", 28, Gold).Bold = true;
+        UiBuild.Text("Info", bord, Vector2.Zero, new Vector2(620, 136), "", 26, Gold).Bold = true;
         bord.SceneObject.SetActive(false);
         ui.messionBord = bord;
 
