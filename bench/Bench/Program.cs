@@ -27,6 +27,11 @@ internal static class Program
             CityPathProbe.Run();
             return;
         }
+        if (args.Length > 0 && args[0] == "--city-probe")
+        {
+            CityProbe.Run();
+            return;
+        }
         if (args.Length > 0 && args[0] == "--crowd-probe")
         {
             CrowdProbe.Run(args.Contains("--phases"));

@@ -12,10 +12,12 @@ namespace Metroguard.Content.City;
 /// </summary>
 internal static class CityPlaces
 {
-    private static Vector3 Crossroads(int i, int j) => new(CityPlan.StreetCenter(i), 0, CityPlan.StreetCenter(j));
+    // Places are set out by the centre's indices (0 to 8 for its streets, 0 to 7 for its blocks).
+    private static Vector3 Crossroads(int i, int j) =>
+        new(CityPlan.StreetCenter(i + CityPlan.CoreOffset), 0, CityPlan.StreetCenter(j + CityPlan.CoreOffset));
 
     private static Vector3 OnBlock(int col, int row, float dx, float dz, float y = CityPlan.KerbHeight) =>
-        new(CityPlan.BlockCenter(col) + dx, y, CityPlan.BlockCenter(row) + dz);
+        new(CityPlan.BlockCenter(col + CityPlan.CoreOffset) + dx, y, CityPlan.BlockCenter(row + CityPlan.CoreOffset) + dz);
 
     private static SceneObject Place(CityLayout layout, string name, Transform? parent, Vector3 at)
     {
@@ -195,7 +197,7 @@ internal static class CityPlaces
         // Roof tops reward the climbers: the highest roof of a few spread-out blocks.
         foreach (var (c, r) in new[] { (4, 4), (2, 2), (6, 6), (5, 3) })
         {
-            var b = layout.Plan.Block(c, r).Buildings.OrderByDescending(x => x.Height).FirstOrDefault();
+            var b = layout.Plan.Block(c + CityPlan.CoreOffset, r + CityPlan.CoreOffset).Buildings.OrderByDescending(x => x.Height).FirstOrDefault();
             if (b is null) continue;
             var t = b.Tiers[^1];
             spots.Add(new Vector3(t.Min.X + 2.5f, t.Top + 1, t.Min.Y + 2.5f));

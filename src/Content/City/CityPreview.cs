@@ -5,7 +5,8 @@ namespace Metroguard.Content.City;
 
 /// <summary>
 /// Scratch scenes for looking at the city on its own: "CityPreview" from behind a stand-in hero on
-/// the pavement, "CityPreviewTop" from high above the south-west corner.
+/// the pavement, "CityPreviewTop" from high above the south-west of the centre, looking out over the
+/// city's south-west corner to the skyline past it.
 /// </summary>
 public static class CityPreview
 {
@@ -35,7 +36,7 @@ public static class CityPreview
     private static void Top(CityLayout city)
     {
         var cam = city.MainCamera!.Transform;
-        cam.Position = new Vector3(-CityPlan.HalfSize - 40, 170, -CityPlan.HalfSize - 40);
-        cam.LookAt(new Vector3(-20, 0, -20));
+        cam.Position = new Vector3(-CityPlan.HalfSize / 3, 140, -CityPlan.HalfSize / 3);
+        cam.LookAt(new Vector3(-CityPlan.HalfSize - 200, 0, -CityPlan.HalfSize - 200));
     }
 }
