@@ -278,8 +278,10 @@ internal static class CityEdge
         var inner = CityPlan.Lot / 2 - 2;
         var facade = m.FarFacades[rng.Range(0, m.FarFacades.Length)];
         var tint = Color.Lerp(Color.White, Color.FromBytes(230, 214, 196), rng.NextFloat());
-        // Taller toward a far downtown on the west and north, lower along the shore.
-        var scale = 0.6f + 0.8f * rng.NextFloat();
+        // Low just past the highway, like the city's own outer streets; taller further out, where
+        // only their tops show over the nearer blocks.
+        var outward = Math.Clamp((reach - HighwayOuter - 20) / 260, 0, 1);
+        var scale = (0.35f + 0.65f * outward * outward) * (0.7f + 0.6f * rng.NextFloat());
         var roll = rng.NextFloat();
         if (roll < 0.35f)
         {
@@ -304,7 +306,7 @@ internal static class CityEdge
             var podium = Snap(6 + 6 * rng.NextFloat());
             FarBox(mb, m, facade, c - new Vector2(inner), c + new Vector2(inner), y0, podium, tint);
             var t = inner * (0.45f + 0.2f * rng.NextFloat());
-            var tower = Snap((40 + 50 * rng.NextFloat()) * (reach < 600 ? 1 : 0.8f));
+            var tower = Snap((40 + 50 * rng.NextFloat()) * scale);
             FarBox(mb, m, facade, c - new Vector2(t), c + new Vector2(t), y0 + podium, y0 + tower, tint);
         }
     }
