@@ -258,8 +258,8 @@ public static class CityBuilder
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60;
         c.NearClip = 0.3f;
-        // Far enough for the skyline past the city's edge; the fog has swallowed all before it.
-        c.FarClip = 900;
+        // The fog has all but swallowed surfaces well before this; past it the sky's haze goes on.
+        c.FarClip = 700;
         c.ClearColor = Color.FromBytes(238, 196, 150);
         var start = new Vector3(CityPlan.StreetCenter(CityPlan.CoreOffset + 3) + 9, CityPlan.KerbHeight, CityPlan.StreetCenter(CityPlan.CoreOffset + 3) + 9);
         layout.HeroStart = start;
