@@ -38,6 +38,11 @@ internal static class CityEdge
     public const float QuayEdge = E + QuayWidth;
     public const float FarShore = QuayEdge + BasinWidth;
 
+    /// <summary>Where along the quay (z) the cranes stand.</summary>
+    public static readonly float[] CraneRows = [-180f, -40f, 120f, 250f];
+    /// <summary>The quay's middle (x), clear of the containers and the cranes' legs.</summary>
+    public const float QuayMiddle = E + 10f;
+
     private static readonly Color Concrete = Color.FromBytes(172, 166, 156);
     private static readonly Color Plinth = Color.FromBytes(120, 116, 110);
     private static readonly Color Steel = Color.FromBytes(70, 78, 86);
@@ -198,7 +203,7 @@ internal static class CityEdge
             mb.Box(m.Props, new Vector3(QuayEdge - 0.9f, y + 0.35f, z), new Vector3(0.5f, 0.7f, 0.5f), Color.FromBytes(40, 40, 44));
 
         // Gantry cranes straddling the quay's water side, booms out over the basin.
-        foreach (var z in new[] { -180f, -40f, 120f, 250f })
+        foreach (var z in CraneRows)
         {
             foreach (var dz in new[] { -5f, 5f })
                 foreach (var x in new[] { E + 6.5f, QuayEdge - 2f })

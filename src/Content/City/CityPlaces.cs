@@ -37,6 +37,7 @@ internal static class CityPlaces
         Signs(layout, m);
         Routes(layout);
         Coins(layout);
+        Harbour(layout);
         var pickUp = Place(layout, "MissilePickUp", null, OnBlock(5, 2, 0, 0, CityPlan.KerbHeight + 0.6f));
         Place(layout, "BasicZoneBlueSA_Wep_JavelinLauncher", pickUp.Transform, pickUp.Transform.Position + new Vector3(1.5f, -0.5f, 0));
     }
@@ -134,6 +135,10 @@ internal static class CityPlaces
             ("AreaSign_MuseumQuarter", OnBlock(1, 6, 12, -18.6f)),
             ("AreaSign_Ironside", OnBlock(0, 0, 12, -18.6f)),
             ("AreaSign_Harbour", OnBlock(7, 4, 12, -18.6f)),
+            // The districts round the centre (block indices past the centre's 0 to 7).
+            ("AreaSign_Docklands", OnBlock(8, 4, 12, -18.6f)),
+            ("AreaSign_Northside", OnBlock(3, 9, 12, -18.6f)),
+            ("AreaSign_Westside", OnBlock(-2, 3, 12, -18.6f)),
         ];
         var holder = Place(layout, "AreaSigns", null, Vector3.Zero);
         var mb = new MeshBuilder();
@@ -183,6 +188,14 @@ internal static class CityPlaces
             }
             ends.SetActive(false);
         }
+    }
+
+    /// <summary>Points on the quay by each crane, for whatever comes to the harbour: "HarbourGroup/HarbourQuay_k".</summary>
+    private static void Harbour(CityLayout layout)
+    {
+        var holder = Place(layout, "HarbourGroup", null, Vector3.Zero);
+        for (var k = 0; k < CityEdge.CraneRows.Length; k++)
+            Place(layout, $"HarbourQuay_{k}", holder.Transform, new Vector3(CityEdge.QuayMiddle, CityPlan.KerbHeight, CityEdge.CraneRows[k] + 9));
     }
 
     private static void Coins(CityLayout layout)
