@@ -129,8 +129,10 @@ internal static class CityEdge
         foreach (var (min, max, alongX) in runs)
         {
             Box(o, min, max, 0, h);
+            // Cast panels with a darker footing and a coping along the top.
             mb.Walls(m.Props, min, max, 0, 0.9f, new Vector2(8, 1), 0, Plinth);
-            mb.Walls(m.Props, min, max, 0.9f, h, new Vector2(8, 6), 0, Concrete);
+            mb.Walls(m.Embankment, min, max, 0.9f, h - 0.5f, new Vector2(6, 3.05f), 0, Color.White);
+            mb.Walls(m.Props, min - new Vector2(0.15f), max + new Vector2(0.15f), h - 0.5f, h, new Vector2(8, 1), 0, Concrete);
             Deck(mb, m, min, max, alongX, h);
         }
         // Over the basin the highway goes on as bridges to the far shore.

@@ -24,7 +24,7 @@ internal sealed class CityMaterials
             Tex("facade_metal", Color.White),
         ];
         FarFacades = [Tex("facade_far_warm", Color.White), Tex("facade_far_cool", Color.White)];
-        Embankment = Tex("facade_concrete", Color.FromBytes(176, 170, 160));
+        Embankment = Tex("pavement", Color.FromBytes(206, 200, 190));
         Quay = Tex("pavement", Color.FromBytes(196, 190, 178));
         ShopFronts = [Tex("shopfront_a", Color.White), Tex("shopfront_b", Color.White)];
         Roofs = [Tex("roof_gravel", Color.White), Tex("roof_slab", Color.White)];
