@@ -111,9 +111,10 @@ public sealed class CityPlan
         : col < CoreOffset || row < CoreOffset || row >= CoreOffset + CoreBlocks ? District.Residential
         : District.Centre;
 
-    /// <summary>Parks by the centre's indices; the residential rings have two pocket parks of their own.</summary>
+    /// <summary>The centre's park, by the centre's indices; the residential rings have two pocket parks of their own.</summary>
     public static bool IsPark(int col, int row) => (col is 5 or 6) && row == 2;
 
+    /// <summary>The centre's two plazas, by the centre's indices.</summary>
     public static bool IsPlaza(int col, int row) => (col == 3 && row == 3) || (col == 1 && row == 6);
 
     /// <summary>Pocket parks of the residential rings, by whole-grid indices.</summary>
