@@ -254,11 +254,21 @@ internal static class CityEdge
         var sides = new MeshBuilder[4];
         for (var k = 0; k < sides.Length; k++) sides[k] = new MeshBuilder();
         // Ground under the far blocks (the far streets between them), leaving the basin open.
-        var g = sides[0];
-        g.Top(m.Props, new Vector2(-SkylineReach), new Vector2(-HighwayOuter, SkylineReach), 0, 40, FarGround);
-        g.Top(m.Props, new Vector2(-HighwayOuter, HighwayOuter), new Vector2(QuayEdge, SkylineReach), 0, 40, FarGround);
-        g.Top(m.Props, new Vector2(-HighwayOuter, -SkylineReach), new Vector2(QuayEdge, -HighwayOuter), 0, 40, FarGround);
-        g.Top(m.Props, new Vector2(FarShore, -SkylineReach), new Vector2(SkylineReach), 0.5f, 40, FarGround);
+        // Solid too, and a bed under the basin: whatever is thrown out of the city comes to rest.
+        var solid = Solid(holder.Transform, "FarGround", CityLayers.Default, CityTags.Ground);
+        (Vector2 Min, Vector2 Max, float Top)[] grounds =
+        [
+            (new Vector2(-SkylineReach), new Vector2(-HighwayOuter, SkylineReach), 0),
+            (new Vector2(-HighwayOuter, HighwayOuter), new Vector2(QuayEdge, SkylineReach), 0),
+            (new Vector2(-HighwayOuter, -SkylineReach), new Vector2(QuayEdge, -HighwayOuter), 0),
+            (new Vector2(FarShore, -SkylineReach), new Vector2(SkylineReach), 0.5f),
+        ];
+        foreach (var (min, max, top) in grounds)
+        {
+            sides[0].Top(m.Props, min, max, top, 40, FarGround);
+            Box(solid, min, max, top - 1, top);
+        }
+        Box(solid, new Vector2(QuayEdge, -SkylineReach), new Vector2(FarShore, SkylineReach), WaterLevel - 5, WaterLevel - 4);
 
         var half = CityPlan.Lot / 2;
         var first = (int)MathF.Floor((-SkylineReach - CityPlan.BlockCenter(0)) / CityPlan.Pitch);
