@@ -99,6 +99,45 @@ internal static class CityPlaces
         _ = new SceneObject("Npc", road.Transform);
         Place(layout, "CarBornTrans", road.Transform, Vector3.Zero);
         road.SetActive(false);
+
+        StoryStops(layout, story.Transform);
+        MissionChain(layout);
+    }
+
+    /// <summary>
+    /// Where each story level is fought, by level: the place its first objective names in the data
+    /// asset's level table (the levels' heroes start at the central crossing, so the first levels
+    /// stay a block or two away and the last ones reach further out).
+    /// </summary>
+    internal static readonly (int I, int J, float NorthOfCrossing)[] StoryStopAt =
+    [
+        (4, 4, 30), (5, 4, 0), (3, 5, 0), (3, 3, CityPlan.Pitch / 2), (6, 5, 0), (2, 4, 0),
+        (4, 2, 0), (6, 6, 0), (2, 2, 0), (3, 3, 0), (7, 7, 0),
+    ];
+
+    private static void StoryStops(CityLayout layout, Transform story)
+    {
+        var holder = Place(layout, "StoryStops", story, Vector3.Zero);
+        for (var lv = 0; lv < StoryStopAt.Length; lv++)
+        {
+            var (i, j, north) = StoryStopAt[lv];
+            Place(layout, $"StoryStop_{lv}", holder.Transform, Crossroads(i, j) + new Vector3(0, 0, north));
+        }
+    }
+
+    /// <summary>
+    /// The mission levels' own places: the lesson's goal on the hero's footpath a block north of
+    /// its start, the first enemy group's crossing, the search site and the hostile mech's crossing.
+    /// </summary>
+    private static void MissionChain(CityLayout layout)
+    {
+        var holder = Place(layout, "FreeModeGameMession", null, Vector3.Zero);
+        // The footpath corner the hero starts on, one crossing further north.
+        var corner = new Vector3(CityPlan.Street / 2 + 2, 0, -(CityPlan.Street / 2 + 2));
+        Place(layout, "LessonTargetPos", holder.Transform, Crossroads(3, 4) + corner);
+        Place(layout, "LessonGroupPos", holder.Transform, Crossroads(4, 3));
+        Place(layout, "SearchSitePos", holder.Transform, Crossroads(3, 4));
+        Place(layout, "MechPos", holder.Transform, Crossroads(4, 4));
     }
 
     private static void FreeMode(CityLayout layout)
