@@ -52,26 +52,6 @@ internal static class CityProbe
         var alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / 20;
         var med = frames[frames.Length / 2];
         Console.WriteLine($"frame: median {med:F0} µs, {med / blocks:F2} µs per block, {alloc} bytes allocated per frame");
-        Paths();
-    }
-
-    /// <summary>Path searches with the coarse graph, as the game runs them: per search, fastest of 20 rounds.</summary>
-    private static void Paths()
-    {
-        var b = new CityPathBenchmarks { Clusters = true };
-        b.Setup();
-        foreach (var (name, run) in new (string, Func<int>)[] { ("30 hunters to the hero", b.Hunters), ("30 trips across the city", b.Trips) })
-        {
-            run();
-            var best = double.MaxValue;
-            for (var k = 0; k < 20; k++)
-            {
-                var sw = Stopwatch.StartNew();
-                run();
-                best = Math.Min(best, sw.Elapsed.TotalMicroseconds / 30);
-            }
-            Console.WriteLine($"path search, {name}: {best:F1} µs per search");
-        }
     }
 
     private static void Frame(Runtime rt, Transform cam)
