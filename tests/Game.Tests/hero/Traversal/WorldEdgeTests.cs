@@ -52,6 +52,10 @@ public sealed class WorldEdgeTests : GameTest
         Assert.Null(WorldEdge.Current);
         edge.Enabled = true;
         Assert.Same(edge, WorldEdge.Current);
+        // A scene without a city (the survival arena) has no edge left over from the city's.
+        SceneObject.Destroy(edge.SceneObject);
+        Frames(1);
+        Assert.Null(WorldEdge.Current);
     }
 }
 
