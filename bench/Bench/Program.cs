@@ -36,6 +36,11 @@ internal static class Program
             CityPathProbe.Run();
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--city-probe")
+        {
+            CityProbe.Run();
+            return 0;
+        }
         if (args.Length > 0 && args[0] == "--crowd-probe")
         {
             var at = Array.IndexOf(args, "--size");
