@@ -70,17 +70,7 @@ public sealed class PrefsStore
         {
             Directory.CreateDirectory(dir);
             var json = JsonSerializer.SerializeToUtf8Bytes(values, PrefsJson.Default.DictionaryStringString);
-            // Whatever holds the temp name goes first (a pipe there would block the open), and the
-            // temp file is created afresh, never opened through a link.
-            File.Delete(TempPath);
-            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke();
-            if (File.Exists(FilePath!)) File.Replace(TempPath, FilePath!, BackupPath, true);
-            else File.Move(TempPath, FilePath!);
+            SafeFile.WriteAtomically(FilePath!, json, BackupPath, BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,12 +84,8 @@ public sealed class PrefsStore
         if (TryRead(TempPath, out var fromTemp, out var tempProblem))
         {
             Fill(fromTemp);
-            try
-            {
-                if (File.Exists(FilePath!)) File.Replace(TempPath, FilePath!, BackupPath, true);
-                else File.Move(TempPath, FilePath!);
-            }
-            catch (IOException e) { Log.Warning($"Could not promote {TempPath}: {e.Message}"); }
+            try { SafeFile.Promote(TempPath, FilePath!, BackupPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not promote {TempPath}: {e.Message}"); }
             return;
         }
         // A torn temp file is expected after a crash; anything else in its place is worth a word.
