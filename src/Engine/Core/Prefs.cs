@@ -128,9 +128,11 @@ public sealed class PrefsStore
         try
         {
             var bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
-            var d = JsonSerializer.Deserialize(bytes, PrefsJson.Default.DictionaryStringString);
-            if (d is null) return false;
-            result = d;
+            if (!TryParse(bytes, out result, out var why))
+            {
+                if (why is not null) problem = new(why, false);
+                return false;
+            }
             return true;
         }
         catch (UnsafeFileException e)
@@ -141,6 +143,29 @@ public sealed class PrefsStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = new(e.Message, false);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The key-value object of a prefs file's text; false with the reason when it is not one
+    /// (<paramref name="problem"/> stays null for a JSON null). A key set to null keeps a null value:
+    /// the readers of each key decide what that means.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, string> values, out string? problem)
+    {
+        values = new();
+        problem = null;
+        try
+        {
+            var d = JsonSerializer.Deserialize(json, PrefsJson.Default.DictionaryStringString);
+            if (d is null) return false;
+            values = d;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            problem = e.Message;
             return false;
         }
     }

@@ -6,7 +6,7 @@ using Metroguard.Engine;
 /// A comma-separated table whose first column is the row key. Cells that hold a comma, a quote
 /// or a line break are written in double quotes (quotes doubled) and read back unchanged;
 /// plain cells are read and written as they are. A quote that is never closed is read as plain
-/// text, and an empty last line (a file that ends in a line feed) adds no row.
+/// text, and a blank line (such as the one after a final line feed) adds no row.
 /// </summary>
 public sealed class CSVTable : IEnumerable<CSVDataObject>
 {
@@ -51,11 +51,12 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             columns.Add(name, k);
         }
         var table = new CSVTable(tableName, header);
-        var end = lines.Count;
-        if (lines[end - 1].Cells is [var last] && last.Trim().Length == 0) end--;
-        for (var i = 1; i < end; i++)
+        for (var i = 1; i < lines.Count; i++)
         {
             var (cells, line) = lines[i];
+            // A blank line (the one after a final line feed, or one between rows) is no row: read
+            // as a row of key "" it would vanish when the table is written and read back.
+            if (cells is [var only] && only.Trim().Length == 0) continue;
             if (cells.Count > header.Count)
             {
                 Log.Error($"{tableName} line {line}: {cells.Count} cells but the header has {header.Count}; row skipped");
@@ -94,7 +95,9 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             Log.Error("所设对象的主键值与给定主键值不同！设置失败！");
             return false;
         }
-        if (value.GetFormat() != GetFormat())
+        // Rows read from this table share its key list; only others are compared by signature,
+        // which costs the length of the header per row.
+        if (!ReferenceEquals(value.Keys, _atrributeKeys) && value.GetFormat() != GetFormat())
         {
             Log.Error("所设对象的的签名与表的签名不同！设置失败！");
             return false;
@@ -180,6 +183,7 @@ public sealed class CSVDataObject : IEnumerable<KeyValuePair<string, string>>
     }
 
     public string ID => _major;
+    internal IReadOnlyList<string> Keys => _allKeys;
     public string[] AllKeys => _allKeys.ToArray();
 
     internal void Put(string column, string value)
