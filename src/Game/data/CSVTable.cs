@@ -40,9 +40,11 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
         var header = lines[0].Cells;
         // Two columns of one name would share a value: one cell lost on reading, the columns shifted on saving.
         var columns = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Trimmed once: a long header cell trimmed again for every row would cost its length per row.
+        var names = new string[header.Count];
         for (var k = 1; k < header.Count; k++)
         {
-            var name = header[k].Trim();
+            var name = names[k] = header[k].Trim();
             if (columns.TryGetValue(name, out var first))
             {
                 Log.Error($"{tableName} line 1: the column name '{name}' is used twice (cells {first + 1} and {k + 1}); the table was not read");
@@ -64,7 +66,7 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             }
             var key = cells[0].Trim();
             var row = new CSVDataObject(key, new Dictionary<string, string>(), header);
-            for (var k = 1; k < cells.Count; k++) row.Put(header[k].Trim(), cells[k].Trim());
+            for (var k = 1; k < cells.Count; k++) row.Put(names[k], cells[k].Trim());
             table.AddDataObject(key, row);
         }
         return table;

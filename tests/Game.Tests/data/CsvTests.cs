@@ -19,8 +19,8 @@ public sealed class CsvTests : GameTest
     [Fact]
     public void A_long_header_costs_its_length_once_not_once_per_row()
     {
-        // One quoted header cell of 20,000 characters, then 2,000 short rows.
-        var text = "id,\"" + new string('h', 20_000) + "\"\n" + string.Concat(Enumerable.Range(0, 2000).Select(i => $"{i},x\n"));
+        // One quoted header cell of 20,000 characters with spaces to trim, then 2,000 short rows.
+        var text = "id,\" " + new string('h', 20_000) + " \"\n" + string.Concat(Enumerable.Range(0, 2000).Select(i => $"{i},x\n"));
         var before = GC.GetAllocatedBytesForCurrentThread();
         var t = CSVTable.CreateTable("T", text)!;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
