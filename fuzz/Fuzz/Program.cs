@@ -83,7 +83,7 @@ public static class Program
             var secs = clock.Elapsed.TotalSeconds;
             var list = s.Findings.Count == 0 ? "none" : string.Join(", ", s.Findings.Select(kv => $"{kv.Key} {kv.Value}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{target.Name}: {s.Inputs} inputs in {secs:F1} s ({s.Inputs / secs:F0}/s), {s.Refused} refused as their reader should; " +
+                $"{target.Name}: {s.Inputs} inputs in {secs:F1} s ({s.Inputs / secs:F0}/s), {s.Refused} refused by the reader's own exception; " +
                 $"findings: {list}; peak allocation {s.PeakAllocated} bytes (input of {s.PeakInputLength} bytes); slowest input {s.PeakSeconds * 1000:F1} ms"));
             found += s.Findings.Values.Sum();
         }

@@ -83,12 +83,12 @@ public sealed class SaveKillTests : IDisposable
     private static void WaitForReady(Process p)
     {
         var line = p.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result != "ready")
-        {
-            try { p.Kill(); }
-            catch (InvalidOperationException) { }
-            Assert.Fail($"the writer did not start: '{line.Result}' {p.StandardError.ReadToEnd()}");
-        }
+        var started = line.Wait(TimeSpan.FromSeconds(60));
+        if (started && line.Result == "ready") return;
+        try { p.Kill(); }
+        catch (InvalidOperationException) { }
+        p.WaitForExit();
+        Assert.Fail($"the writer did not start: '{(started ? line.Result : "(nothing within 60 s)")}' {p.StandardError.ReadToEnd()}");
     }
 
     /// <summary>prefs.json is a whole record; a whole temp file beside it is the same or the next one.</summary>
