@@ -7,12 +7,31 @@ namespace Metroguard.Fuzz;
 /// <summary>
 /// dotnet run -c Release --project fuzz/Fuzz -- --target gif --inputs 1000000 --seed 1
 /// (--target all runs every target in turn; --replay FILE|DIR runs files once, e.g. the findings;
-/// --workers N mutates on N threads, each with a seed of its own)
+/// --workers N mutates on N threads, each with a seed of its own; --afl TARGET reads one input
+/// from standard input for afl-fuzz)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--afl", var aflTarget])
+        {
+            // One input on standard input per run, for afl-fuzz with the assemblies instrumented by the sharpfuzz tool.
+            if (Target.Find(aflTarget) is not { } t0)
+            {
+                Console.Error.WriteLine($"fuzz: --afl needs one of {string.Join(", ", Target.All.Select(x => x.Name))}");
+                return 2;
+            }
+            Log.ToConsole = false;
+            SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
+            {
+                using var ms = new MemoryStream();
+                stream.CopyTo(ms);
+                try { t0.Run(ms.ToArray()); }
+                catch (Exception e) when (t0.Refusal(e)) { }
+            });
+            return 0;
+        }
         string? name = null, replay = null, findings = null, seeds = null;
         long inputs = 100_000;
         var seed = 1;
