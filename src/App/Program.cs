@@ -15,6 +15,7 @@ public static class Program
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(args);
+        if (args is [SaveStress.Flag, .. var rest]) return SaveStress.Run(rest, stdout, stderr);
         var root = CommandLine.Build(o => Launcher.Run(o, stdout, stderr));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -70,17 +70,7 @@ public sealed class PrefsStore
         {
             Directory.CreateDirectory(dir);
             var json = JsonSerializer.SerializeToUtf8Bytes(values, PrefsJson.Default.DictionaryStringString);
-            // Whatever holds the temp name goes first (a pipe there would block the open), and the
-            // temp file is created afresh, never opened through a link.
-            File.Delete(TempPath);
-            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(true);
-            }
-            BeforeRename?.Invoke();
-            if (File.Exists(FilePath!)) File.Replace(TempPath, FilePath!, BackupPath, true);
-            else File.Move(TempPath, FilePath!);
+            SafeFile.WriteAtomically(FilePath!, json, BackupPath, BeforeRename);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -94,12 +84,8 @@ public sealed class PrefsStore
         if (TryRead(TempPath, out var fromTemp, out var tempProblem))
         {
             Fill(fromTemp);
-            try
-            {
-                if (File.Exists(FilePath!)) File.Replace(TempPath, FilePath!, BackupPath, true);
-                else File.Move(TempPath, FilePath!);
-            }
-            catch (IOException e) { Log.Warning($"Could not promote {TempPath}: {e.Message}"); }
+            try { SafeFile.Promote(TempPath, FilePath!, BackupPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"Could not promote {TempPath}: {e.Message}"); }
             return;
         }
         // A torn temp file is expected after a crash; anything else in its place is worth a word.
@@ -142,9 +128,11 @@ public sealed class PrefsStore
         try
         {
             var bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
-            var d = JsonSerializer.Deserialize(bytes, PrefsJson.Default.DictionaryStringString);
-            if (d is null) return false;
-            result = d;
+            if (!TryParse(bytes, out result, out var why))
+            {
+                if (why is not null) problem = new(why, false);
+                return false;
+            }
             return true;
         }
         catch (UnsafeFileException e)
@@ -155,6 +143,29 @@ public sealed class PrefsStore
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = new(e.Message, false);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The key-value object of a prefs file's text; false with the reason when it is not one
+    /// (<paramref name="problem"/> stays null for a JSON null). A key set to null keeps a null value:
+    /// the readers of each key decide what that means.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> json, out Dictionary<string, string> values, out string? problem)
+    {
+        values = new();
+        problem = null;
+        try
+        {
+            var d = JsonSerializer.Deserialize(json, PrefsJson.Default.DictionaryStringString);
+            if (d is null) return false;
+            values = d;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException)
+        {
+            problem = e.Message;
             return false;
         }
     }

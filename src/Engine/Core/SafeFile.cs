@@ -54,6 +54,52 @@ public static partial class SafeFile
         return Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="data"/> so that a crash or a power cut
+    /// at any moment leaves either the old file or the new one, never a torn or empty one. The
+    /// data goes to "<paramref name="path"/>.tmp" (created afresh: whatever held that name is
+    /// removed first, so a pipe or a link there cannot take the write), which is flushed to disk,
+    /// then renamed over the file; the folder is flushed before and after the rename where the
+    /// platform allows it. With <paramref name="backupPath"/> the old file is kept there.
+    /// <paramref name="beforeRename"/> runs between the flush and the rename (tests stop a write there).
+    /// </summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> data, string? backupPath = null, Action? beforeRename = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        var temp = path + ".tmp";
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        File.Delete(temp);
+        using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(data);
+            fs.Flush(true);
+        }
+        FlushFolder(folder);
+        beforeRename?.Invoke();
+        Promote(temp, path, backupPath);
+    }
+
+    /// <summary>
+    /// Renames <paramref name="source"/> over <paramref name="path"/> in one step (keeping the old
+    /// file as <paramref name="backupPath"/> when given) and flushes the folder.
+    /// </summary>
+    public static void Promote(string source, string path, string? backupPath = null)
+    {
+        if (backupPath is not null && File.Exists(path)) File.Replace(source, path, backupPath, true);
+        else File.Move(source, path, true);
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path)));
+    }
+
+    /// <summary>
+    /// Makes the names in <paramref name="folder"/> (a rename, a new file) durable. Linux only; elsewhere,
+    /// or on a file system that cannot flush a folder, nothing happens.
+    /// </summary>
+    public static void FlushFolder(string? folder)
+    {
+        if (string.IsNullOrEmpty(folder) || !Native.Available) return;
+        Native.FlushFolder(folder);
+    }
+
     /// <summary>What <paramref name="path"/> names, following symbolic links; never opens it.</summary>
     public static FileKind KindOf(string path)
     {
@@ -154,7 +200,7 @@ public static partial class SafeFile
         _ => FileKind.Other,
     };
 
-    /// <summary>Linux system calls: open without blocking, and the file's type and size from statx.</summary>
+    /// <summary>Linux system calls: open without blocking, the file's type and size from statx, fsync of a folder.</summary>
     private static partial class Native
     {
         public const uint S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000, S_IFIFO = 0x1000,
@@ -256,6 +302,19 @@ public static partial class SafeFile
             _ => new IOException($"cannot be opened (error {err})"),
         };
 
+        /// <summary>fsync of the folder itself; errors (a file system that refuses it) are ignored.</summary>
+        public static unsafe void FlushFolder(string folder)
+        {
+            byte[] name;
+            try { name = Utf8Z(folder); }
+            catch (IOException) { return; }
+            int fd;
+            fixed (byte* p = name) fd = open(p, O_RDONLY | O_CLOEXEC);
+            if (fd < 0) return;
+            using var h = new SafeFileHandle(fd, ownsHandle: true);
+            _ = fsync(h);
+        }
+
         private static byte[] Utf8Z(string s)
         {
             if (s.Contains('\0', StringComparison.Ordinal)) throw new IOException("the path holds a NUL character");
@@ -266,6 +325,9 @@ public static partial class SafeFile
 
         [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
         private static unsafe partial int open(byte* path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        private static partial int fsync(SafeFileHandle fd);
 
         [LibraryImport("libc", EntryPoint = "statx", SetLastError = true)]
         private static unsafe partial int statx(int dirfd, byte* path, int flags, uint mask, byte* buf);

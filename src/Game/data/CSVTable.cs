@@ -6,7 +6,7 @@ using Metroguard.Engine;
 /// A comma-separated table whose first column is the row key. Cells that hold a comma, a quote
 /// or a line break are written in double quotes (quotes doubled) and read back unchanged;
 /// plain cells are read and written as they are. A quote that is never closed is read as plain
-/// text, and an empty last line (a file that ends in a line feed) adds no row.
+/// text, and a blank line (such as the one after a final line feed) adds no row.
 /// </summary>
 public sealed class CSVTable : IEnumerable<CSVDataObject>
 {
@@ -40,9 +40,11 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
         var header = lines[0].Cells;
         // Two columns of one name would share a value: one cell lost on reading, the columns shifted on saving.
         var columns = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Trimmed once: a long header cell trimmed again for every row would cost its length per row.
+        var names = new string[header.Count];
         for (var k = 1; k < header.Count; k++)
         {
-            var name = header[k].Trim();
+            var name = names[k] = header[k].Trim();
             if (columns.TryGetValue(name, out var first))
             {
                 Log.Error($"{tableName} line 1: the column name '{name}' is used twice (cells {first + 1} and {k + 1}); the table was not read");
@@ -51,11 +53,12 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             columns.Add(name, k);
         }
         var table = new CSVTable(tableName, header);
-        var end = lines.Count;
-        if (lines[end - 1].Cells is [var last] && last.Trim().Length == 0) end--;
-        for (var i = 1; i < end; i++)
+        for (var i = 1; i < lines.Count; i++)
         {
             var (cells, line) = lines[i];
+            // A blank line (the one after a final line feed, or one between rows) is no row: read
+            // as a row of key "" it would vanish when the table is written and read back.
+            if (cells is [var only] && only.Trim().Length == 0) continue;
             if (cells.Count > header.Count)
             {
                 Log.Error($"{tableName} line {line}: {cells.Count} cells but the header has {header.Count}; row skipped");
@@ -63,7 +66,7 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             }
             var key = cells[0].Trim();
             var row = new CSVDataObject(key, new Dictionary<string, string>(), header);
-            for (var k = 1; k < cells.Count; k++) row.Put(header[k].Trim(), cells[k].Trim());
+            for (var k = 1; k < cells.Count; k++) row.Put(names[k], cells[k].Trim());
             table.AddDataObject(key, row);
         }
         return table;
@@ -94,7 +97,9 @@ public sealed class CSVTable : IEnumerable<CSVDataObject>
             Log.Error("所设对象的主键值与给定主键值不同！设置失败！");
             return false;
         }
-        if (value.GetFormat() != GetFormat())
+        // Rows read from this table share its key list; only others are compared by signature,
+        // which costs the length of the header per row.
+        if (!ReferenceEquals(value.Keys, _atrributeKeys) && value.GetFormat() != GetFormat())
         {
             Log.Error("所设对象的的签名与表的签名不同！设置失败！");
             return false;
@@ -180,6 +185,7 @@ public sealed class CSVDataObject : IEnumerable<KeyValuePair<string, string>>
     }
 
     public string ID => _major;
+    internal IReadOnlyList<string> Keys => _allKeys;
     public string[] AllKeys => _allKeys.ToArray();
 
     internal void Put(string column, string value)

@@ -91,9 +91,7 @@ namespace Modularity
 
         private static void WriteAtomically(string path, string content)
         {
-            var temp = path + ".tmp";
-            File.WriteAllText(temp, content, new UTF8Encoding(false));
-            File.Move(temp, path, true);
+            SafeFile.WriteAtomically(path, new UTF8Encoding(false).GetBytes(content));
         }
 
         public string GetAllTableInfo(string _key) => _table?.GetDataObject(_key)?.ToString() ?? "";

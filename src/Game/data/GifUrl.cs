@@ -54,13 +54,10 @@ public sealed class GifFrames
                 if (result.Frames.Count >= MaxFrames || decoded > MaxTotalPixels)
                     throw new InvalidDataException($"{name}: decodes to more than {MaxTotalPixels} pixels or {MaxFrames} frames");
                 var tex = new Texture2D(f.Width, f.Height, $"{name}#{result.Frames.Count}");
-                // Decoded rows run top-down; the texture keeps row 0 at the bottom.
+                // Decoded rows run top-down; the texture keeps row 0 at the bottom. Both are RGBA bytes.
+                var source = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(f.Data.AsSpan(0, f.Width * f.Height * 4));
                 for (var y = 0; y < f.Height; y++)
-                    for (var x = 0; x < f.Width; x++)
-                    {
-                        var i = ((f.Height - 1 - y) * f.Width + x) * 4;
-                        tex.SetPixel(x, y, new Color32(f.Data[i], f.Data[i + 1], f.Data[i + 2], f.Data[i + 3]));
-                    }
+                    source.Slice((f.Height - 1 - y) * f.Width, f.Width).CopyTo(tex.Pixels.AsSpan(y * f.Width, f.Width));
                 tex.Apply();
                 result.Frames.Add(tex);
                 result.Delays.Add(Math.Max(f.DelayInMs / 1000f, MinDelay));

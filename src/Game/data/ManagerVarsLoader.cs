@@ -190,7 +190,16 @@ public static class ManagerVarsLoader
         {
             // A table entry of the wrong kind (a string where an entry object belongs) is named, not crashed on.
             RequireKind(JsonValueKind.Object, "an object");
-            if (!element.TryGetProperty(name, out var e)) throw Error(Child(name), "missing field");
+            JsonElement e;
+            try
+            {
+                if (!element.TryGetProperty(name, out e)) throw Error(Child(name), "missing field");
+            }
+            catch (InvalidOperationException)
+            {
+                // The names are unescaped as they are compared: an escape that is half of a character fails there.
+                throw Error(path, "holds a field name with half of a character (a lone surrogate escape)");
+            }
             return new Node(e, Child(name), file);
         }
 

@@ -94,6 +94,19 @@ public sealed class DataAssetTests
     }
 
     [Theory]
+    [InlineData("\"storyGameLV\"", "\"\\udc00storyGameLV\"", "(root)")]
+    [InlineData("\"signDay\"", "\"\\udc00signDay\"", "signInfo")]
+    public void A_field_name_with_half_a_character_is_named_not_crashed_on(string name, string broken, string field)
+    {
+        // "\udc00" is valid JSON but no text; looking a field up beside it unescapes the names.
+        var text = Json.Replace(name, broken, StringComparison.Ordinal);
+        Assert.NotEqual(Json, text);
+        var e = Assert.Throws<DataAssetException>(() => ManagerVarsLoader.Load(text));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("lone surrogate", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [MemberData(nameof(Fields))]
     public void A_missing_field_is_named_with_the_file(string field)
     {

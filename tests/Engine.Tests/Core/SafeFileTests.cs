@@ -66,6 +66,31 @@ public sealed class SafeFileTests : IDisposable
     public void Dispose() => files.Dispose();
 
     [Theory]
+    [InlineData("nothing")]
+    [InlineData("torn")]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public void An_atomic_write_replaces_the_file_whatever_holds_the_temp_name(string atTemp)
+    {
+        var path = files.PathOf("prefs.json");
+        var temp = path + ".tmp";
+        var victim = files.PathOf("victim.txt");
+        File.WriteAllText(path, "old");
+        File.WriteAllText(victim, "keep");
+        switch (atTemp)
+        {
+            case "torn": File.WriteAllText(temp, "{\"half"); break;
+            case "link": File.CreateSymbolicLink(temp, victim); break;
+            case "pipe" when OperatingSystem.IsLinux(): OddFiles.Make("pipe", temp); break;
+        }
+        OddFiles.Within(() => SafeFile.WriteAtomically(path, "new"u8, path + ".bak"));
+        Assert.Equal("new", File.ReadAllText(path));
+        Assert.Equal("old", File.ReadAllText(path + ".bak"));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.False(Path.Exists(temp));
+    }
+
+    [Theory]
     [InlineData("pipe", "not a regular file but a named pipe")]
     [InlineData("zero", "not a regular file but a device")]
     [InlineData("folder", "not a regular file but a folder")]

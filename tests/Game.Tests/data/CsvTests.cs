@@ -17,6 +17,18 @@ public sealed class CsvTests : GameTest
     }
 
     [Fact]
+    public void A_long_header_costs_its_length_once_not_once_per_row()
+    {
+        // One quoted header cell of 20,000 characters with spaces to trim, then 2,000 short rows.
+        var text = "id,\" " + new string('h', 20_000) + " \"\n" + string.Concat(Enumerable.Range(0, 2000).Select(i => $"{i},x\n"));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var t = CSVTable.CreateTable("T", text)!;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(2000, t.Count);
+        Assert.True(allocated < 16 << 20, $"{allocated} bytes allocated");
+    }
+
+    [Fact]
     public void Spaces_are_trimmed_but_the_signature_keeps_the_header_as_written()
     {
         var t = CSVTable.CreateTable("T", "id, name\r\n 7 ,  Bo  \r\n")!;
@@ -30,7 +42,8 @@ public sealed class CsvTests : GameTest
     [InlineData("id,v\n1,a\n", "id,v\n1,a")]
     [InlineData("id,v\r\n1,a\r\n", "id,v\n1,a")]
     [InlineData("id,v\n1,a\n2,\n", "id,v\n1,a\n2,")]
-    public void A_file_ending_in_a_line_feed_gains_no_empty_row(string text, string saved)
+    [InlineData("id,v\n1,a\n\n2,b\n \n\n", "id,v\n1,a\n2,b")]
+    public void Blank_lines_add_no_row(string text, string saved)
     {
         var t = CSVTable.CreateTable("T", text)!;
         Assert.DoesNotContain(t, r => r.ID.Length == 0);

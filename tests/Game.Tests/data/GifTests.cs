@@ -45,6 +45,20 @@ public sealed class GifTests : GameTest
         return b.ToArray();
     }
 
+    [Fact]
+    public void A_frame_is_stored_with_its_top_row_last()
+    {
+        // 1x2: index 0 (white) on top, index 1 (black) below. LZW codes 4 (clear), 0, 1, 5 (end) at 3 bits.
+        var b = new List<byte>();
+        b.AddRange("GIF89a"u8.ToArray());
+        b.AddRange([1, 0, 2, 0, 0x80, 0, 0, 255, 255, 255, 0, 0, 0]);
+        b.AddRange([0x2C, 0, 0, 0, 0, 1, 0, 2, 0, 0, 2, 2, 0x44, 0x0A, 0, 0x3B]);
+        var t = GifFrames.Decode(b.ToArray(), "tall.gif").Frames[0];
+        Assert.Equal((1, 2), (t.Width, t.Height));
+        Assert.Equal(new Color32(0, 0, 0, 255), t.GetPixel(0, 0));
+        Assert.Equal(new Color32(255, 255, 255, 255), t.GetPixel(0, 1));
+    }
+
     [Theory]
     [InlineData(4096, 3)]
     [InlineData(2048, 40)]

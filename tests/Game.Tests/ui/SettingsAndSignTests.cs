@@ -77,7 +77,11 @@ public sealed class SettingsRecordTests : GameTest
     [InlineData("""{"windowMode": "2"}""", "'windowMode'")]
     [InlineData("""{"vSync": "yes"}""", "'vSync'")]
     [InlineData("""{"volume": 1}""", "unknown setting 'volume'")]
-    public void A_record_that_cannot_be_used_gives_the_defaults_and_names_the_problem(string text, string problem)
+    [InlineData("""{"vSync": true, "frameCap": 60, "vSync": false}""", "given twice")]
+    [InlineData("""{"windowMode": "\ud800"}""", "lone surrogate")]
+    [InlineData("""{"pad": {"Jump": "South", "Jump": "East"}}""", "given twice")]
+    [InlineData(null, "null")]
+    public void A_record_that_cannot_be_used_gives_the_defaults_and_names_the_problem(string? text, string problem)
     {
         var s = GameSettings.Parse(text, out var why);
         Assert.Contains(problem, why);

@@ -204,9 +204,23 @@ public sealed class ControlBindings
         if (dataDir is null) return b;
         var path = Path.Combine(dataDir, FileName);
         if (SafeFile.KindOf(path) == FileKind.Missing) return b;
+        string text;
+        try { text = SafeFile.ReadAllText(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path}: cannot be read ({e.Message}); using the default controls");
+            return b;
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>The bindings <paramref name="text"/> names; on any problem one warning naming <paramref name="path"/>, and the defaults.</summary>
+    public static ControlBindings Parse(string text, string path)
+    {
+        var b = new ControlBindings();
         try
         {
-            using var doc = JsonDocument.Parse(SafeFile.ReadAllText(path, MaxFileBytes));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{path}: expected an object of action names to keys; using the default controls");
@@ -223,9 +237,15 @@ public sealed class ControlBindings
             }
             return read;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             Log.Warning($"{path}: cannot be read ({e.Message}); using the default controls");
+            return b;
+        }
+        catch (InvalidOperationException)
+        {
+            // An escape such as "\ud800" is valid JSON but no text.
+            Log.Warning($"{path}: a name or key holds half of a character (a lone surrogate escape); using the default controls");
             return b;
         }
     }

@@ -72,6 +72,8 @@ public static class ControlBindingsStore
     public static ControlBindings Defaults(ControlBindings? keepFrom = null) =>
         new() { StickDeadZone = keepFrom?.StickDeadZone ?? new ControlBindings().StickDeadZone };
 
+    private static readonly System.Text.Json.JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     /// <summary>Writes the bindings to "controls.json" in <paramref name="dataDir"/>; false (with a warning) when it cannot.</summary>
     public static bool Save(string? dataDir, ControlBindings b)
     {
@@ -81,12 +83,10 @@ public static class ControlBindingsStore
         foreach (var a in Actions) o[a] = Get(b, a).ToString();
         o[nameof(ControlBindings.StickDeadZone)] = b.StickDeadZone;
         var path = Path.Combine(dataDir, ControlBindings.FileName);
-        var temp = path + ".tmp";
         try
         {
             Directory.CreateDirectory(dataDir);
-            File.WriteAllText(temp, o.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomically(path, System.Text.Encoding.UTF8.GetBytes(o.ToJsonString(Indented)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

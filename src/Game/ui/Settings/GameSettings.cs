@@ -90,9 +90,15 @@ public sealed class GameSettings
     /// Parses a record. On any problem (not JSON, not an object, a field of the wrong kind or out of
     /// range) returns the defaults and names the problem.
     /// </summary>
-    public static GameSettings Parse(string text, out string? problem)
+    public static GameSettings Parse(string? text, out string? problem)
     {
         problem = null;
+        if (text is null)
+        {
+            // A prefs file may set the key to null.
+            problem = "the record holds no text (null)";
+            return new GameSettings();
+        }
         var s = new GameSettings();
         JsonNode? root;
         try { root = JsonNode.Parse(text); }
@@ -106,10 +112,24 @@ public sealed class GameSettings
             problem = "expected an object of settings";
             return new GameSettings();
         }
-        foreach (var (name, value) in o)
+        try
         {
-            problem = s.TrySet(name, value);
-            if (problem is not null) return new GameSettings();
+            foreach (var (name, value) in o)
+            {
+                problem = s.TrySet(name, value);
+                if (problem is not null) return new GameSettings();
+            }
+        }
+        catch (ArgumentException)
+        {
+            // The object is built as it is first read: a name given twice fails there.
+            problem = "a setting is given twice";
+            return new GameSettings();
+        }
+        catch (InvalidOperationException)
+        {
+            problem = "holds text with half of a character (a lone surrogate escape)";
+            return new GameSettings();
         }
         return s;
     }

@@ -35,6 +35,8 @@ public sealed class BindingsTests : GameTest
     [InlineData("""{ "MoveUp": "W,A" }""")]
     [InlineData("""{ "MoveUp": "None" }""")]
     [InlineData("""{ "MoveUp": 23 }""")]
+    [InlineData("""{ "MoveUp": "\ud800" }""")]
+    [InlineData("""{ "\udc00MoveUp": "W" }""")]
     public void A_broken_file_warns_with_its_name_and_keeps_every_default(string json)
     {
         var path = Write(json);
