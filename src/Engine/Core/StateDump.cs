@@ -68,7 +68,7 @@ public static class StateDump
                 ["components"] = comps,
             });
         }
-        return new JsonObject
+        var dump = new JsonObject
         {
             ["scene"] = rt.Scenes.Active.Name,
             ["frame"] = rt.Time.FrameCount,
@@ -76,6 +76,9 @@ public static class StateDump
             ["state"] = rt.StateProviders.Collect(),
             ["objects"] = objects,
         };
+        // Everything above, hashed the same way in every process: two runs compare in one line.
+        dump["stateHash"] = StateHash.Of(dump);
+        return dump;
     }
 
     /// <summary>Writes the dump to <paramref name="path"/> (UTF-8, indented).</summary>

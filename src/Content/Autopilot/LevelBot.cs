@@ -1,0 +1,69 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Metroguard.Engine;
+
+namespace Metroguard.Content.Autopilot;
+
+/// <summary>
+/// Story and mission levels: heads for the objective the game reports (else the nearest enemy),
+/// fights the group, and presses through the result panel to the next level. Back in the menu it
+/// takes the same way into play again.
+/// </summary>
+public sealed class LevelBot : Bot
+{
+    private static readonly string[] PlayAnswers = ["nextLVBtn", "againgBtn", "getMoneyBtn", "getLevelUpOneBtn", "getLevelPuTongUpOneBtn", "getBtn", "closeBtn"];
+    private readonly string[] menuAnswers;
+    private readonly Fighter fighter;
+    private readonly List<int> finished = new();
+    private int? pressedOn;
+    private int retries;
+
+    public LevelBot(Runtime rt, int seed, string name) : base(rt, seed)
+    {
+        Name = name;
+        fighter = new Fighter(View, Hands, Random, StickToward, LookToward);
+        menuAnswers = ["closeBtn", name == "story" ? "storyBtn" : "messionBtn", "startBtn", "fitBtn"];
+    }
+
+    public override string Name { get; }
+
+    /// <summary>Levels finished (their next button pressed), in order.</summary>
+    public IReadOnlyList<int> Finished => finished;
+
+    public override string Progress => $"levels finished [{string.Join(",", finished)}], retries {retries}, level now {Level?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "-"}";
+
+    private int? Level => View.Number("mission/level") is { } m ? (int)m : View.Number("story/level") is { } s ? (int)s : null;
+
+    protected override void Think()
+    {
+        if (View.Node("hero") is null && View.Hero is null)
+        {
+            HandlePanels(menuAnswers);
+            return;
+        }
+        if (HandlePanels(PlayAnswers)) return;
+        fighter.Act(Objective(), 500f);
+    }
+
+    protected override void OnPressed(string button)
+    {
+        if (button == "nextLVBtn" && Level is { } lv && pressedOn != lv)
+        {
+            pressedOn = lv;
+            finished.Add(lv);
+        }
+        else if (button == "againgBtn") retries++;
+    }
+
+    /// <summary>An objective position the game reports under mission or story ("objective": [x, y, z]).</summary>
+    private Vector3? Objective()
+    {
+        foreach (var path in (ReadOnlySpan<string>)["mission/objective", "story/objective", "mission/target", "story/target"])
+        {
+            if (View.Node(path) is JsonArray { Count: >= 3 } a
+                && BotView.AsNumber(a[0]) is { } x && BotView.AsNumber(a[1]) is { } y && BotView.AsNumber(a[2]) is { } z)
+                return new Vector3((float)x, (float)y, (float)z);
+        }
+        return null;
+    }
+}
