@@ -72,7 +72,9 @@ internal sealed class Soak
         {
             var pct = a == 0 ? (b == 0 ? 0 : 100) : (b - a) / a * 100;
             if (Math.Abs(pct) > 10 && Math.Abs(b - a) > 2) g = true;
-            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{name} {b / Math.Max(a, 1e-9):0.000}x"));
+            parts.Add(a == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"{name} {a} to {b}")
+                : string.Create(CultureInfo.InvariantCulture, $"{name} {b / a:0.000}x"));
         }
         Cmp("objects", early.Objects, last.Objects);
         Cmp("routines", early.Routines, last.Routines);
