@@ -11,7 +11,7 @@ namespace Metroguard.App;
 /// </summary>
 internal sealed class Soak
 {
-    internal readonly record struct Sample(int Frame, int Objects, int Routines, int Tweens, int Bodies, long Heap, int SpawnedInView, int RemovedInView);
+    internal readonly record struct Sample(int Frame, string Scene, int Objects, int Routines, int Tweens, int Bodies, long Heap, int SpawnedInView, int RemovedInView);
 
     private readonly Runtime rt;
     private readonly int every;
@@ -47,12 +47,12 @@ internal sealed class Soak
         var view = new BotView(rt);
         var spawned = (int)(view.Number("enemies/spawnedInView") ?? 0) + (int)(view.Number("traffic/appearedInView") ?? 0);
         var removed = (int)(view.Number("traffic/vanishedInView") ?? 0);
-        return new Sample(frame, objects, rt.Scheduler.RoutineCount, rt.FindModule<TweenModule>()?.Count ?? 0,
+        return new Sample(frame, rt.Scenes.Active.Name, objects, rt.Scheduler.RoutineCount, rt.FindModule<TweenModule>()?.Count ?? 0,
             rt.FindModule<PhysicsWorld>()?.BodyCount ?? 0, GC.GetTotalMemory(forceFullCollection: true), spawned, removed);
     }
 
     internal static string Line(string head, Sample s) => string.Create(CultureInfo.InvariantCulture,
-        $"{head} frame {s.Frame}: objects {s.Objects}, routines {s.Routines}, tweens {s.Tweens}, bodies {s.Bodies}, heap {s.Heap / 1024} KiB, spawned in view {s.SpawnedInView}, removed in view {s.RemovedInView}");
+        $"{head} frame {s.Frame} ({s.Scene}): objects {s.Objects}, routines {s.Routines}, tweens {s.Tweens}, bodies {s.Bodies}, heap {s.Heap / 1024} KiB, spawned in view {s.SpawnedInView}, removed in view {s.RemovedInView}");
 
     /// <summary>
     /// The closing comparison: each live count and the heap at the end against the report at a
@@ -63,8 +63,10 @@ internal sealed class Soak
         grew = false;
         if (samples.Count < 2) return null;
         var tenth = Math.Max(1, frames / 10);
-        var early = samples.MinBy(s => Math.Abs(s.Frame - tenth));
         var last = samples[^1];
+        // Live counts belong to a scene: compare with a report from the scene the run ends in.
+        var same = samples.Where(s => s.Scene == last.Scene).ToList();
+        var early = (same.Count > 1 ? same : samples).MinBy(s => Math.Abs(s.Frame - tenth));
         if (early.Frame == last.Frame) return null;
         var parts = new List<string>();
         var g = false;
