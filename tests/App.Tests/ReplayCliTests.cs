@@ -29,7 +29,12 @@ public sealed class ReplayCliTests : IDisposable
 
     private static Dictionary<string, string> GoodMeta() => new()
     {
-        ["seed"] = "4", ["dt"] = "0.033333335", ["width"] = "1280", ["height"] = "720", ["today"] = "2026-12-24", ["scene"] = "Sandbox",
+        ["seed"] = "4",
+        ["dt"] = "0.033333335",
+        ["width"] = "1280",
+        ["height"] = "720",
+        ["today"] = "2026-12-24",
+        ["scene"] = "Sandbox",
     };
 
     [Theory]
