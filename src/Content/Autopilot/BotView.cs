@@ -18,6 +18,8 @@ public sealed class BotView
     private readonly List<SceneObject> scratch = new();
     private readonly HashSet<SceneObject> seen = new();
     private readonly List<Vector3> enemies = new();
+    private readonly List<Vector3> group = new();
+    private readonly List<Vector3> markers = new();
     private Vector3? hero;
 
     public BotView(Runtime rt) => this.rt = rt ?? throw new ArgumentNullException(nameof(rt));
@@ -84,10 +86,17 @@ public sealed class BotView
         tagFrame = Frame;
         hero = null;
         enemies.Clear();
+        group.Clear();
+        markers.Clear();
         foreach (var o in rt.Scenes.AllObjects(false))
         {
             if (o.Tag == "Player") hero ??= o.Transform.Position;
-            else if (o.Tag == "Enemy") enemies.Add(o.Transform.Position);
+            else if (o.Tag == "Enemy")
+            {
+                enemies.Add(o.Transform.Position);
+                if (o.GetComponentInParent<Modularity.BornEnemyGroup>() is not null) group.Add(o.Transform.Position);
+            }
+            else if (o.Name == MarkerName) markers.Add(o.Transform.Position);
         }
     }
 
@@ -108,6 +117,23 @@ public sealed class BotView
         into.Clear();
         foreach (var e in enemies)
             if (Vector3.DistanceSquared(e, from) <= range * range) into.Add(e);
+        into.Sort((a, b) => Vector3.DistanceSquared(a, from).CompareTo(Vector3.DistanceSquared(b, from)));
+    }
+
+    /// <summary>Name of the beacons that mark where a level sends the hero.</summary>
+    public const string MarkerName = "Beacon";
+
+    /// <summary>Enemies of a level's group (the squad an objective names), nearest first.</summary>
+    public void GroupEnemies(List<Vector3> into, Vector3 from) => Nearest(group, into, from);
+
+    /// <summary>Objective beacons on show, nearest first.</summary>
+    public void Markers(List<Vector3> into, Vector3 from) => Nearest(markers, into, from);
+
+    private void Nearest(List<Vector3> all, List<Vector3> into, Vector3 from)
+    {
+        ReadTags();
+        into.Clear();
+        into.AddRange(all);
         into.Sort((a, b) => Vector3.DistanceSquared(a, from).CompareTo(Vector3.DistanceSquared(b, from)));
     }
 

@@ -16,7 +16,8 @@ internal sealed class Fighter
     private readonly Func<Vector3, Vector3, float, Vector2> stickToward;
     private readonly Func<Vector3, Vector3, Vector2> lookToward;
     private readonly List<Vector3> enemies = new();
-    private double nextSkill, nextMove, nextAttack, stuckCheck;
+    private double nextSkill, nextMove, nextAttack, stuckCheck, detourUntil;
+    private Vector3 detour;
     private int skillIndex, moveIndex;
     private Vector3 stuckFrom;
     private Vector3? wander;
@@ -42,13 +43,14 @@ internal sealed class Fighter
     /// One look at the field. <paramref name="goal"/> is where to head when no enemy is near
     /// (null: wander about the start).
     /// </summary>
-    public void Act(Vector3? goal, float engageRange = 45f)
+    public void Act(Vector3? goal, float engageRange = 45f, bool goalIsEnemy = false)
     {
         if (view.Hero is not { } hero) return;
         var now = view.Now;
         var skin = Skin;
         view.Enemies(enemies, hero, engageRange);
         Vector3? target = enemies.Count > 0 ? enemies[0] : null;
+        if (goalIsEnemy && goal is { } g && (target is null || Vector3.DistanceSquared(hero, g) < 45f * 45f)) target = g;
 
         // Stuck against something for three seconds: jump, and pick another way round.
         if (now >= stuckCheck)
@@ -57,6 +59,8 @@ internal sealed class Fighter
             {
                 hands.Tap(Key.Space, 3);
                 wander = hero + new Vector3(random.Range(-30f, 30f), 0, random.Range(-30f, 30f));
+                detour = new Vector3(random.Range(-10f, 10f), 0, random.Range(-10f, 10f));
+                detourUntil = now + random.Range(1f, 3f);
             }
             stuckFrom = hero;
             stuckCheck = now + 3;
@@ -71,8 +75,10 @@ internal sealed class Fighter
 
         var reach = skin == 1 ? 12f : 2.2f;
         var close = target is { } t && Vector3.DistanceSquared(Flat(hero), Flat(t)) <= reach * reach;
-        hands.Move(close ? Vector2.Zero : stickToward(hero, dest, reach * 0.8f));
-        hands.Look(lookToward(hero, dest));
+        // On foot the way goes along the streets; a few seconds aside when stuck.
+        var way = skin == 1 ? dest : now < detourUntil ? hero + detour : Waypoint(hero, dest);
+        hands.Move(close ? Vector2.Zero : stickToward(hero, way, way == dest ? reach * 0.8f : 0.5f));
+        hands.Look(lookToward(hero, way));
 
         if (skin == 1) Fly(target is not null, now);
         else if (target is not null && now >= nextAttack && Vector3.DistanceSquared(hero, target.Value) < 16f)
@@ -130,6 +136,36 @@ internal sealed class Fighter
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>
+    /// The next point on the way from <paramref name="from"/> to <paramref name="to"/> along the
+    /// city's street grid, as a player reads it off the streets: out to the nearest street, along
+    /// it to the street that leads to the goal, then up that one; straight when close or outside
+    /// the blocks.
+    /// </summary>
+    internal static Vector3 Waypoint(Vector3 from, Vector3 to)
+    {
+        const float P = City.CityPlan.Pitch, Half = City.CityPlan.HalfSize, Lane = City.CityPlan.Street / 2 - 1.5f;
+        var d = Flat(to - from);
+        if (d.LengthSquared() < 15f * 15f) return to;
+        static bool Inside(Vector3 p) => MathF.Abs(p.X) < Half && MathF.Abs(p.Z) < Half;
+        // Round the outside of the blocks there is nothing in the way.
+        if (!Inside(from)) return to;
+        static float Street(float v) => MathF.Round(Math.Clamp(v, -Half, Half) / P) * P;
+        var fx = Street(from.X);
+        var fz = Street(from.Z);
+        var onNorthSouth = MathF.Abs(from.X - fx) < Lane;
+        var onEastWest = MathF.Abs(from.Z - fz) < Lane;
+        var tx = Street(to.X);
+        var tz = Street(to.Z);
+        if (!onNorthSouth && !onEastWest)
+            return MathF.Abs(from.X - fx) < MathF.Abs(from.Z - fz) ? new Vector3(fx, from.Y, from.Z) : new Vector3(from.X, from.Y, fz);
+        // On the street that leads to the goal: along it, then straight at the goal.
+        if (onNorthSouth && MathF.Abs(fx - tx) < 1f) return MathF.Abs(from.Z - to.Z) < 3f ? to : new Vector3(fx, from.Y, to.Z);
+        if (onEastWest && MathF.Abs(fz - tz) < 1f) return MathF.Abs(from.X - to.X) < 3f ? to : new Vector3(to.X, from.Y, fz);
+        if (onNorthSouth) return new Vector3(fx, from.Y, tz);
+        return new Vector3(tx, from.Y, fz);
+    }
 
     public void Stop() => hands.ReleaseAll();
 }

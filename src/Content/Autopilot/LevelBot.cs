@@ -15,6 +15,7 @@ public sealed class LevelBot : Bot
     private readonly string[] menuAnswers;
     private readonly Fighter fighter;
     private readonly List<int> finished = new();
+    private readonly List<Vector3> spots = new();
     private int? pressedOn;
     private int retries;
 
@@ -42,7 +43,21 @@ public sealed class LevelBot : Bot
             return;
         }
         if (HandlePanels(PlayAnswers)) return;
-        fighter.Act(Objective(), 500f);
+        // The level's beacon first, then its group; others only when they stand in the way.
+        var hero = View.Hero ?? Vector3.Zero;
+        View.Markers(spots, hero);
+        if (spots.Count > 0)
+        {
+            fighter.Act(spots[0], 8f);
+            return;
+        }
+        View.GroupEnemies(spots, hero);
+        if (spots.Count > 0)
+        {
+            fighter.Act(spots[0], 8f, goalIsEnemy: true);
+            return;
+        }
+        fighter.Act(Objective(), Objective() is null ? 500f : 8f);
     }
 
     protected override void OnPressed(string button)
