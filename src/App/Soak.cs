@@ -34,7 +34,11 @@ internal sealed class Soak
     {
         if (every <= 0) return;
         if (frameDone % every != 0 && frameDone != frames && frameDone != Math.Max(1, frames / 10)) return;
-        var s = Take(frameDone);
+        Add(Take(frameDone));
+    }
+
+    internal void Add(Sample s)
+    {
         samples.Add(s);
         output.WriteLine(Line("soak", s));
         output.Flush();
@@ -63,10 +67,14 @@ internal sealed class Soak
         grew = false;
         if (samples.Count < 2) return null;
         var tenth = Math.Max(1, frames / 10);
-        var last = samples[^1];
-        // Live counts belong to a scene: compare with a report from the scene the run ends in.
-        var same = samples.Where(s => s.Scene == last.Scene).ToList();
-        var early = (same.Count > 1 ? same : samples).MinBy(s => Math.Abs(s.Frame - tenth));
+        // Live counts belong to a scene: compare two reports of the scene the run ends in, or of
+        // the one it spent the most reports in when it only just arrived there (the menu bot).
+        var scene = samples.Count(s => s.Scene == samples[^1].Scene) > 1
+            ? samples[^1].Scene
+            : samples.GroupBy(s => s.Scene).MaxBy(g => g.Count())!.Key;
+        var same = samples.Where(s => s.Scene == scene).ToList();
+        var last = same[^1];
+        var early = same.MinBy(s => Math.Abs(s.Frame - tenth));
         if (early.Frame == last.Frame) return null;
         var parts = new List<string>();
         var g = false;
@@ -85,6 +93,6 @@ internal sealed class Soak
         Cmp("heap", early.Heap, last.Heap);
         grew = g;
         return string.Create(CultureInfo.InvariantCulture,
-            $"soak: frame {last.Frame} against frame {early.Frame}: {string.Join(", ", parts)}; spawned in view {last.SpawnedInView}, removed in view {last.RemovedInView}{(g ? "; GROWTH over 10 %" : "")}");
+            $"soak: frame {last.Frame} against frame {early.Frame} ({scene}): {string.Join(", ", parts)}; spawned in view {last.SpawnedInView}, removed in view {last.RemovedInView}{(g ? "; GROWTH over 10 %" : "")}");
     }
 }
