@@ -48,10 +48,13 @@ public static class TrafficView
     /// ahead of what the camera sees. -1 when there is none, or when a camera would see a unit of
     /// <paramref name="clearance"/> appear there.
     /// </summary>
-    /// <summary>Units added round a spawn spot's clearance for a camera that turns in the same frame.</summary>
+    /// <summary>
+    /// Units a pedestrian spawner adds round its spot's clearance for a camera that turns in the
+    /// same frame (cars keep their wide clearance alone).
+    /// </summary>
     public const float TurnMargin = 3f;
 
-    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance)
+    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f)
     {
         var ready = false;
         for (var i = start; i < points.Length; i++)
@@ -62,8 +65,8 @@ public static class TrafficView
             if (ready && seen)
             {
                 // The marker is small; the unit is not: never put one where a camera would see it appear,
-                // nor where the camera's next turn would (it moves after spawners run, before culling).
-                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, TurnMargin) ? -1 : i - 1;
+                // nor, given a margin, where the camera's next turn would (it moves after spawners run, before culling).
+                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin) ? -1 : i - 1;
             }
             if (!seen && roomLeft) ready = true;
         }
