@@ -70,15 +70,29 @@ public sealed class LevelBot : Bot
         else if (button == "againgBtn") retries++;
     }
 
-    /// <summary>An objective position the game reports under mission or story ("objective": [x, y, z]).</summary>
+    /// <summary>
+    /// An objective position the game reports under mission or story: "objective", "target",
+    /// "marker" or "goal", as [x, y, z], {"position": [x, y, z]} or {"x", "y", "z"}.
+    /// </summary>
     private Vector3? Objective()
     {
-        foreach (var path in (ReadOnlySpan<string>)["mission/objective", "story/objective", "mission/target", "story/target"])
+        foreach (var root in (ReadOnlySpan<string>)["mission", "story"])
         {
-            if (View.Node(path) is JsonArray { Count: >= 3 } a
-                && BotView.AsNumber(a[0]) is { } x && BotView.AsNumber(a[1]) is { } y && BotView.AsNumber(a[2]) is { } z)
-                return new Vector3((float)x, (float)y, (float)z);
+            foreach (var key in (ReadOnlySpan<string>)["objective", "target", "marker", "goal"])
+            {
+                if (Point(View.Node(root + "/" + key)) is { } p) return p;
+            }
         }
         return null;
     }
+
+    private static Vector3? Point(JsonNode? n) => n switch
+    {
+        JsonArray { Count: >= 3 } a when BotView.AsNumber(a[0]) is { } x && BotView.AsNumber(a[1]) is { } y && BotView.AsNumber(a[2]) is { } z
+            => new Vector3((float)x, (float)y, (float)z),
+        JsonObject o when o["position"] is JsonArray pos => Point(pos),
+        JsonObject o when BotView.AsNumber(o["x"]) is { } x && BotView.AsNumber(o["z"]) is { } z
+            => new Vector3((float)x, (float)(BotView.AsNumber(o["y"]) ?? 0), (float)z),
+        _ => null,
+    };
 }
