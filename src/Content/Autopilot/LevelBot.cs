@@ -43,21 +43,34 @@ public sealed class LevelBot : Bot
             return;
         }
         if (HandlePanels(PlayAnswers)) return;
-        // The level's beacon first, then its group; others only when they stand in the way.
+        // The level's group when it is near; else the place the game sends the hero to (its
+        // objective, else a beacon on show), else the group wherever it is. Other enemies are
+        // fought only when they stand in the way.
         var hero = View.Hero ?? Vector3.Zero;
+        View.GroupEnemies(spots, hero);
+        if (spots.Count > 0 && Vector3.DistanceSquared(hero, spots[0]) < 45f * 45f)
+        {
+            fighter.Act(spots[0], 8f, goalIsEnemy: true);
+            return;
+        }
+        var group = spots.Count > 0 ? spots[0] : (Vector3?)null;
+        if (Objective() is { } objective)
+        {
+            fighter.Act(objective, 8f);
+            return;
+        }
         View.Markers(spots, hero);
         if (spots.Count > 0)
         {
             fighter.Act(spots[0], 8f);
             return;
         }
-        View.GroupEnemies(spots, hero);
-        if (spots.Count > 0)
+        if (group is { } g)
         {
-            fighter.Act(spots[0], 8f, goalIsEnemy: true);
+            fighter.Act(g, 8f, goalIsEnemy: true);
             return;
         }
-        fighter.Act(Objective(), Objective() is null ? 500f : 8f);
+        fighter.Act(null, 500f);
     }
 
     protected override void OnPressed(string button)
