@@ -56,7 +56,7 @@ public sealed class LevelBot : Bot
         var group = spots.Count > 0 ? spots[0] : (Vector3?)null;
         if (Objective() is { } objective)
         {
-            fighter.Act(objective, 8f);
+            fighter.Act(AroundObjective(hero, objective), 8f);
             return;
         }
         View.Markers(spots, hero);
@@ -82,6 +82,23 @@ public sealed class LevelBot : Bot
         }
         else if (button == "againgBtn") retries++;
     }
+
+    /// <summary>
+    /// Where to walk for an objective: to it, and once there round it in widening rings, as a
+    /// player looks about a place for what the board asks for (crates to search, a switch...).
+    /// </summary>
+    private Vector3 AroundObjective(Vector3 hero, Vector3 objective)
+    {
+        var d = hero - objective;
+        d.Y = 0;
+        if (d.Length() > RingMax + 3f) return objective;
+        var angle = MathF.Atan2(d.Z, d.X) + 0.6f;
+        ringRadius = ringRadius >= RingMax ? 3f : ringRadius + 0.05f;
+        return objective + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * ringRadius;
+    }
+
+    private const float RingMax = 9f;
+    private float ringRadius = 3f;
 
     /// <summary>
     /// An objective position the game reports under mission or story: "objective", "target",
