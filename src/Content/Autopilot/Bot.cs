@@ -87,17 +87,20 @@ public abstract class Bot
     /// <summary>
     /// Answers a screen opened over play: presses the first of <paramref name="preferred"/> that is
     /// on show, else backs out with Esc. True while such a screen is up (the bot then waits).
+    /// <paramref name="overPlayOnly"/> false also looks at the screen's main buttons (the menus).
     /// </summary>
-    protected bool HandlePanels(IReadOnlyList<string> preferred, IReadOnlyList<string>? ignoredPanels = null)
+    protected bool HandlePanels(IReadOnlyList<string> preferred, bool overPlayOnly = true)
     {
         View.OpenPanels(panels);
         var blocking = false;
         foreach (var p in panels)
         {
             var name = p[(p.IndexOf('/') + 1)..];
-            if (name is "MAIN" or "LOADING" || ignoredPanels?.Contains(p) == true) continue;
+            if (name is "MAIN" or "LOADING") continue;
             blocking = true;
         }
+        // In play every answer sits on a screen opened over it.
+        if (!blocking && overPlayOnly) return false;
         View.Buttons(buttons);
         foreach (var want in preferred)
         {

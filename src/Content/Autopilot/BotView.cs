@@ -21,6 +21,7 @@ public sealed class BotView
     private readonly List<Vector3> group = new();
     private readonly List<Vector3> markers = new();
     private Vector3? hero;
+    private SceneObject? camera;
 
     public BotView(Runtime rt) => this.rt = rt ?? throw new ArgumentNullException(nameof(rt));
 
@@ -61,13 +62,29 @@ public sealed class BotView
 
     public string? Text(string path) => Node(path) is JsonValue v && v.TryGetValue<string>(out var s) ? s : null;
 
+    /// <summary>The node at a path of the reported state; only the section named first is asked for (once a frame).</summary>
     public JsonNode? Node(string path)
     {
-        JsonNode? n = State;
-        foreach (var part in path.Split('/'))
+        var parts = path.Split('/');
+        var n = Section(parts[0]);
+        for (var i = 1; i < parts.Length; i++)
         {
-            if (n is not JsonObject o || !o.TryGetPropertyValue(part, out n)) return null;
+            if (n is not JsonObject o || !o.TryGetPropertyValue(parts[i], out n)) return null;
         }
+        return n;
+    }
+
+    private readonly Dictionary<string, JsonNode?> sections = new(StringComparer.Ordinal);
+    private int sectionsFrame = -1;
+
+    private JsonNode? Section(string name)
+    {
+        if (sectionsFrame != Frame)
+        {
+            sections.Clear();
+            sectionsFrame = Frame;
+        }
+        if (!sections.TryGetValue(name, out var n)) sections[name] = n = rt.StateProviders.CollectOne(name);
         return n;
     }
 
@@ -85,12 +102,14 @@ public sealed class BotView
         if (tagFrame == Frame) return;
         tagFrame = Frame;
         hero = null;
+        camera = null;
         enemies.Clear();
         group.Clear();
         markers.Clear();
         foreach (var o in rt.Scenes.AllObjects(false))
         {
             if (o.Tag == "Player") hero ??= o.Transform.Position;
+            else if (o.Tag == "MainCamera") camera ??= o;
             else if (o.Tag == "Enemy")
             {
                 enemies.Add(o.Transform.Position);
@@ -142,8 +161,9 @@ public sealed class BotView
     {
         get
         {
-            var cam = rt.Scenes.FindWithTag("MainCamera");
-            if (cam is null) return null;
+            ReadTags();
+            var cam = camera;
+            if (cam is null || !cam.IsAlive) return null;
             var f = cam.Transform.Forward;
             var r = cam.Transform.Right;
             f.Y = 0;

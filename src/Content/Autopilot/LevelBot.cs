@@ -39,7 +39,7 @@ public sealed class LevelBot : Bot
     {
         if (View.Node("hero") is null && View.Hero is null)
         {
-            HandlePanels(menuAnswers);
+            HandlePanels(menuAnswers, overPlayOnly: false);
             return;
         }
         if (HandlePanels(PlayAnswers)) return;

@@ -23,7 +23,7 @@ public sealed class SurvivalBot : Bot
     protected override void Think()
     {
         if (View.Number("survival/wave") is { } w) bestWave = Math.Max(bestWave, (int)w);
-        if (HandlePanels(["getBtn", "PlayBtn"])) return;
+        if (HandlePanels(["getBtn", "PlayBtn", "closeBtn", "newGameRootBtn"], overPlayOnly: false)) return;
         if (View.Hero is not { } hero) return;
         home ??= hero;
         View.Enemies(near, hero, 14f);

@@ -23,6 +23,22 @@ public sealed class StateProviders
 
     public IEnumerable<string> Names => providers.ConvertAll(static p => p.Name);
 
+    /// <summary>The state of the one provider named <paramref name="name"/> (null when there is none, or it fails).</summary>
+    public JsonNode? CollectOne(string name)
+    {
+        foreach (var (n, provider) in providers)
+        {
+            if (n != name) continue;
+            try { return provider(); }
+            catch (Exception e)
+            {
+                Log.Warning($"State provider '{name}' failed: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Asks every provider for its state; one that throws reports its error instead of breaking the dump.</summary>
     public JsonObject Collect()
     {
