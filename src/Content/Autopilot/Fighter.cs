@@ -16,7 +16,7 @@ internal sealed class Fighter
     private readonly Func<Vector3, Vector3, float, Vector2> stickToward;
     private readonly Func<Vector3, Vector3, Vector2> lookToward;
     private readonly List<Vector3> enemies = new();
-    private double nextSkill, nextMove, nextAttack, stuckCheck, detourUntil;
+    private double nextSkill, nextMove, nextAttack, stuckCheck, detourUntil, drivingSince, carryingSince;
     private Vector3 detour;
     private int skillIndex, moveIndex;
     private Vector3 stuckFrom;
@@ -99,6 +99,17 @@ internal sealed class Fighter
             OtherMove(skin);
             nextMove = now + random.Range(4f, 9f);
         }
+        // Out of a car after a while, and what is carried thrown: on foot the bot gets everywhere.
+        if (view.Flag("hero/driving") == true)
+        {
+            if (now - drivingSince > 10) hands.Tap(Key.V, 2);
+        }
+        else drivingSince = now;
+        if (view.Text("hero/carrying") is not null)
+        {
+            if (now - carryingSince > 6) hands.Tap(Key.G, 2);
+        }
+        else carryingSince = now;
         // Low on blood: the brawler's restore button.
         if (skin == 0 && view.Number("hud/blood") is { } blood && blood < 300) hands.Tap(Key.H, 2);
     }

@@ -92,6 +92,8 @@ public sealed class LevelBot : Bot
         var d = hero - objective;
         d.Y = 0;
         if (d.Length() > RingMax + 3f) return objective;
+        // A place is looked over on foot.
+        if (View.Flag("hero/driving") == true && View.Frame % 30 == 0) Hands.Tap(Key.V, 2);
         var angle = MathF.Atan2(d.Z, d.X) + 0.6f;
         ringRadius = ringRadius >= RingMax ? 3f : ringRadius + 0.05f;
         return objective + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * ringRadius;
