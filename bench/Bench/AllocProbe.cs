@@ -2,7 +2,7 @@ using System.Diagnostics.Tracing;
 
 namespace Metroguard.Bench;
 
-/// <summary>Names the types allocated during 60-enemy frames, from the runtime's allocation samples.</summary>
+/// <summary>Names the types allocated during enemy frames or a mode's steady frames, from the runtime's allocation samples (one about every 100 KB).</summary>
 internal sealed class AllocProbe : EventListener
 {
     private readonly Dictionary<string, int> seen = new();
@@ -27,13 +27,33 @@ internal sealed class AllocProbe : EventListener
         var b = new EnemyFrameBenchmarks { Enemies = enemies };
         b.Setup();
         if (mute) AudioManager.Instance.Enabled = false;
-        for (var i = 0; i < 300; i++) b.Frame();
+        Sample($"{enemies} enemies{(mute ? ", sound off" : "")}", b.Frame, 300, frames);
+    }
+
+    /// <summary>The same for the steady frames of a mode of the performance report (after its warm-up).</summary>
+    public static void Run(Report.Mode mode, int frames)
+    {
+        var (rt, before) = mode.Open();
+        Sample(mode.Label, () =>
+        {
+            before();
+            rt.Step(Report.FrameTime.Dt);
+        }, Report.ReportSettings.Full.ModeWarmup, frames);
+        GameRun.Close(rt);
+    }
+
+    private static void Sample(string label, Action frame, int warmup, int frames)
+    {
+        for (var i = 0; i < warmup; i++) frame();
         using var probe = new AllocProbe();
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var gen0 = GC.CollectionCount(0);
+        var gen2 = GC.CollectionCount(2);
         probe.on = true;
-        for (var i = 0; i < frames; i++) b.Frame();
+        for (var i = 0; i < frames; i++) frame();
         probe.on = false;
-        Console.WriteLine($"{enemies} enemies{(mute ? ", sound off" : "")}: {(GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames:0.0} B/frame");
+        Console.WriteLine($"{label}: {(GC.GetTotalAllocatedBytes(precise: true) - before) / (double)frames:0.0} B/frame, " +
+            $"{GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(2) - gen2} gen-2 collections in {frames} frames");
         lock (probe.seen)
             foreach (var (k, v) in probe.seen.OrderByDescending(kv => kv.Value)) Console.WriteLine($"  {v,5} {k}");
     }

@@ -22,6 +22,9 @@ public class CombatBenchmarks
     private Runtime rt = null!;
     private readonly List<SceneObject> spawned = new();
 
+    /// <summary>Shots in a fresh volley (the performance report varies it).</summary>
+    public int Volley { get; set; } = Projectiles;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -52,7 +55,7 @@ public class CombatBenchmarks
     private void SpawnProjectiles()
     {
         var tracer = rt.Resources.Load<SceneObject>(CombatKit.Tracer)!;
-        for (var i = 0; i < Projectiles; i++)
+        for (var i = 0; i < Volley; i++)
         {
             // Rows of shots flying north at 2 m, clear of each other and of the dummies.
             var at = new Vector3((i % 50 - 25) * 2f, 2, (i / 50) * 3f);
@@ -73,6 +76,17 @@ public class CombatBenchmarks
             spawned.Add(SceneObject.Instantiate(i % 2 == 0 ? boom : storm, at, Quaternion.Identity));
         }
     }
+
+    /// <summary>Clears the last volley and fires a fresh one of <see cref="Volley"/> shots, without effects.</summary>
+    public void FreshVolley()
+    {
+        Clear();
+        SpawnProjectiles();
+        rt.Step(1f / 30);
+    }
+
+    /// <summary>One frame of whatever is in flight.</summary>
+    public void Frame() => rt.Step(1f / 30);
 
     [IterationSetup(Target = nameof(EmptyFrame))]
     public void SetupEmpty() => Clear();

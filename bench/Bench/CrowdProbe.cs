@@ -13,7 +13,7 @@ internal static class CrowdProbe
 {
     public static void Run(bool phases)
     {
-        int[] sizes = [0, 50, 200, 800];
+        int[] sizes = [0, 50, 200, 400, 800];
         var perFrame = new double[sizes.Length];
         // All sizes stand side by side and are sampled in turns, so that a noisy spell on the
         // machine falls on every size alike.
@@ -48,11 +48,33 @@ internal static class CrowdProbe
             var head = (perFrame[s] - perFrame[0]) / sizes[s];
             Console.WriteLine($"{sizes[s],4} pedestrians: {perFrame[s],9:F0} µs/frame, {head,6:F2} µs per head");
         }
+        var last = sizes.Length - 1;
         var t50 = (perFrame[1] - perFrame[0]) / 50;
-        var t800 = (perFrame[3] - perFrame[0]) / 800;
+        var t800 = (perFrame[last] - perFrame[0]) / 800;
         Console.WriteLine($"exponent log(t800/t50)/log(16) on per-head cost: {1 + Math.Log(t800 / t50) / Math.Log(16):F2}");
-        Console.WriteLine($"exponent on whole frames: {Math.Log(perFrame[3] / perFrame[1]) / Math.Log(16):F2}");
+        Console.WriteLine($"exponent on whole frames: {Math.Log(perFrame[last] / perFrame[1]) / Math.Log(16):F2}");
         if (phases) { Phases(200); Phases(800); }
+    }
+
+    /// <summary>
+    /// Steps one crowd for a few thousand frames and prints the median frame: a steady load for
+    /// an outside profiler (<c>--crowd-probe --size 800</c>).
+    /// </summary>
+    public static void Spin(int n)
+    {
+        var b = new CrowdBenchmarks { Pedestrians = n };
+        b.Setup();
+        for (var i = 0; i < 200; i++) b.Frame();
+        const int rounds = 300, frames = 10;
+        var row = new double[rounds];
+        for (var k = 0; k < rounds; k++)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++) b.Frame();
+            row[k] = sw.Elapsed.TotalMicroseconds / frames;
+        }
+        Array.Sort(row);
+        Console.WriteLine($"{n} pedestrians: median {row[rounds / 2]:F0} µs per frame over {rounds * frames} frames");
     }
 
     /// <summary>One frame split by point and module, as the runtime steps it.</summary>

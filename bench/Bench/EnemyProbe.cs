@@ -46,6 +46,31 @@ internal static class EnemyProbe
         }
     }
 
+    /// <summary>What physics costs per enemy: 60 enemies as built, without their rigid bodies, and without colliders.</summary>
+    public static void PhysicsSplit()
+    {
+        var best = new Dictionary<string, double>();
+        for (var round = 0; round < 3; round++)
+            foreach (var mode in new[] { "none", "all", "nobody", "nocollider", "noheli" })
+            {
+                var b = new EnemyFrameBenchmarks { Enemies = mode == "none" ? 0 : 60 };
+                b.Setup();
+                foreach (var e in SceneObject.FindObjectsOfType<Modularity.BaseEnemy>())
+                {
+                    if (mode == "nobody" && e.GetComponent<RigidBody>() is { } rb) SceneObject.DestroyComponent(rb);
+                    if (mode == "nocollider")
+                        foreach (var c in e.GetComponentsInChildren<Collider>(true)) c.Enabled = false;
+                    if (mode == "noheli" && e is AirMove) e.SceneObject.SetActive(false);
+                }
+                for (var i = 0; i < 60; i++) b.Frame();
+                var sw = Stopwatch.StartNew();
+                for (var i = 0; i < 600; i++) b.Frame();
+                var us = sw.Elapsed.TotalMicroseconds / 600;
+                best[mode] = best.TryGetValue(mode, out var old) ? Math.Min(old, us) : us;
+            }
+        foreach (var (mode, us) in best) Console.WriteLine($"{mode}: {us:0.0} us/frame, {(mode == "none" ? 0 : (us - best["none"]) / 60):0.00} us per enemy");
+    }
+
     /// <summary>Frames of 0, 60 and 240 enemies split by frame point and module.</summary>
     public static void Phases()
     {

@@ -20,9 +20,7 @@ public class MenuFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        rt = new Runtime(new RuntimeOptions { Seed = 1, DataDir = Path.Combine(Path.GetTempPath(), "mg-bench-menu-" + Guid.NewGuid().ToString("N")) });
-        GameContent.Register(rt);
+        rt = GameRun.New("menu");
         rt.Scenes.Load("ManueScence");
         rt.Run(3, 1f / 30);
         rt.Module<UIModule>().FindWidget("closeBtn")?.GetComponent<Button>()?.Press();
@@ -40,5 +38,5 @@ public class MenuFrameBench
     public void Frame() => rt.Step(1f / 30);
 
     [GlobalCleanup]
-    public void Cleanup() => rt.Quit();
+    public void Cleanup() => GameRun.Close(rt);
 }

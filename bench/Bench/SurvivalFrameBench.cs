@@ -20,9 +20,7 @@ public class SurvivalFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Log.ToConsole = false;
-        rt = new Runtime(new RuntimeOptions { Seed = 1, DataDir = Path.Combine(Path.GetTempPath(), "mg-bench-survival-" + Guid.NewGuid().ToString("N")) });
-        GameContent.Register(rt);
+        rt = GameRun.New("survival");
         rt.Scenes.Load(SurvivalScene.Name);
         rt.Run(3, 1f / 30);
         var lv = SurvivalScene.Current!.Level;
@@ -37,5 +35,5 @@ public class SurvivalFrameBench
     public void Frame() => rt.Step(1f / 30);
 
     [GlobalCleanup]
-    public void Cleanup() => rt.Quit();
+    public void Cleanup() => GameRun.Close(rt);
 }

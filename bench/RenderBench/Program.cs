@@ -12,6 +12,8 @@ namespace Metroguard.RenderBench;
 /// same scene, in the same window, in alternating blocks so both see the same machine load.
 ///   dotnet run --project bench/RenderBench -c Release [-- --frames 120 --rounds 5 --msaa --slowest --shot ours.png]
 /// --vehicles N sets the traffic (50); --stop-go makes it drive and stand in turns of three seconds.
+/// --city draws the free-mode city instead, from a few vantage points.
+/// --game MODE times a mode of the game instead (see <see cref="GameWindow"/>).
 /// </summary>
 internal static unsafe class Program
 {
@@ -19,7 +21,10 @@ internal static unsafe class Program
 
     private static int Main(string[] args)
     {
+        if (StringArg(args, "--game") is { } mode)
+            return GameWindow.Run(mode, IntArg(args, "--frames", 60), IntArg(args, "--rounds", 5), IntArg(args, "--warmup", 90), StringArg(args, "--shot"));
         var frames = IntArg(args, "--frames", 120);
+        if (args.Contains("--city")) return CityViews.Run(frames);
         var rounds = IntArg(args, "--rounds", 5);
         var msaa = args.Contains("--msaa");
         var shot = StringArg(args, "--shot");
@@ -160,7 +165,7 @@ internal static unsafe class Program
         }
     }
 
-    private static void Shot(string path, Action frame)
+    internal static void Shot(string path, Action frame)
     {
         frame();
         frame();

@@ -59,6 +59,13 @@ public static class DesktopHost
             Console.Error.WriteLine("error: no display to open a window on (DISPLAY is not set); run with --headless or under xvfb-run");
             return NoWindow;
         }
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            && !X11Probe.CanOpen(x11))
+        {
+            Console.Error.WriteLine($"error: the display '{x11}' could not be opened; run with --headless or under xvfb-run");
+            return NoWindow;
+        }
 
         using var shots = new ScreenshotGuard();
         try

@@ -11,8 +11,11 @@ public sealed class SceneLook
     public Vector3 SkyZenith { get; set; } = new(0.27f, 0.45f, 0.72f);
     /// <summary>Horizon band of the sky; fog fades toward it so the far city melts into the sky.</summary>
     public Vector3 SkyHorizon { get; set; } = new(0.93f, 0.79f, 0.64f);
-    /// <summary>Sky below the horizon (seen past the edge of the world).</summary>
-    public Vector3 SkyGround { get; set; } = new(0.52f, 0.47f, 0.44f);
+    /// <summary>
+    /// Sky below the horizon (seen past the edge of the world): a shade of the horizon's haze, so
+    /// that far ground swallowed by the fog meets it without a seam.
+    /// </summary>
+    public Vector3 SkyGround { get; set; } = new(0.86f, 0.74f, 0.61f);
     /// <summary>Ambient from above (cool) and from below (warm), in linear light.</summary>
     public Vector3 SkyAmbient { get; set; } = new(0.20f, 0.25f, 0.36f);
     public Vector3 GroundAmbient { get; set; } = new(0.17f, 0.13f, 0.10f);

@@ -84,7 +84,8 @@ public sealed class FreeModeRunTests : IDisposable
         Assert.Empty(walked["faded"]!.AsArray());
         var turned = Run(0, "FreeModeTower.input.txt", 300);
         var faded = turned["faded"]!.AsArray().Select(n => (string?)n).ToList();
-        Assert.Contains("Building_3_4_0", faded);
+        // Block (3, 4) of the old eight-by-eight centre: the grid grew by two blocks on every side.
+        Assert.Contains("Building_5_6_0", faded);
         var forward = Vec(turned["cameraForward"]);
         Assert.True(forward.X < -0.5f && forward.Z > 0.5f, $"camera looks along {forward}");
     }

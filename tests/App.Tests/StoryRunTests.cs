@@ -25,7 +25,6 @@ public sealed class StoryRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
     [InlineData(2)]
     public void A_level_mode_sets_up_level_0_moves_the_hero_to_the_origin_and_meets_its_move_objective(int mode)
     {
@@ -37,6 +36,20 @@ public sealed class StoryRunTests : IDisposable
         Assert.Equal("Head up City Hall Avenue\nClear the soldiers on the avenue\n", (string?)story["board"]);
         var at = state["hero"]!["position"]!;
         Assert.InRange(MathF.Abs((float)at[0]!) + MathF.Abs((float)at[2]!), 0, 0.5f);
+    }
+
+    [Fact]
+    public void Mission_levels_run_their_own_lesson_and_leave_the_hero_at_its_start()
+    {
+        var state = Run("--game-type", "1");
+        Assert.Null(state["story"]);
+        var mission = state["mission"]!;
+        Assert.Equal(1, (int)mission["mode"]!);
+        Assert.Equal(0, (int)mission["level"]!);
+        Assert.Equal("FreeModeGameMession_01", (string?)mission["kind"]);
+        Assert.Equal(0, (int)mission["step"]!);
+        var at = state["hero"]!["position"]!;
+        Assert.True(MathF.Abs((float)at[0]!) > 10, "the hero was moved off its start");
     }
 
     [Theory]

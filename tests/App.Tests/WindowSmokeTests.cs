@@ -66,6 +66,34 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(state["objects"]!.AsArray().Count > 20, "the window run's dump holds no scene objects");
     }
 
+    [Fact]
+    public async Task A_display_that_cannot_be_opened_stops_with_the_no_window_code_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var app = Path.Combine(AppContext.BaseDirectory, "metroguard.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { app, "--scene", "Sandbox", "--frames", "10", "--data-dir", Path.Combine(dir, "data") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment["DISPLAY"] = ":987";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var stderrRead = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(true);
+            Assert.Fail("the run did not finish within 60 s");
+        }
+        var stderr = await stderrRead;
+        Assert.True(p.ExitCode == Program.RunError && NoWindow(stderr), $"exit {p.ExitCode}: {stderr}");
+        Assert.Contains("':987' could not be opened", stderr);
+    }
+
     /// <summary>True when the app's stderr says its window host stopped because no window could be had.</summary>
     internal static bool NoWindow(string stderr) =>
         stderr.Split('\n', StringSplitOptions.TrimEntries).Any(line =>

@@ -8,7 +8,7 @@ namespace Metroguard.App.Tests;
 /// <summary>
 /// The strong man in the city, driven headless by FreeModeWreck.input.txt: the first traffic car
 /// pulls up behind the parked ones beside the start, the hero punches it to a wreck, then gets
-/// into the parked sedan in front of it and drives it south along the street.
+/// into the parked sedan in front of it and drives it south down the kerb lane.
 /// </summary>
 public sealed class WreckAndDriveRunTests : IDisposable
 {
@@ -56,7 +56,7 @@ public sealed class WreckAndDriveRunTests : IDisposable
         var car = Cars(driven).First(c => (string)c["name"]! == "Car_Sedan");
         Assert.True((bool)car["driven"]!);
         Assert.True((float)car["odometer"]! >= 30, $"odometer {car["odometer"]}");
-        // Out of the kerb lane and down the street: south, never across it.
+        // Down the street: south, never across it.
         var moved = Vec(car["position"]) - parkedAt;
         Assert.True(-moved.Z >= 30 && MathF.Abs(moved.X) < 3, $"car moved {moved}");
         // The wreck was paid for once.

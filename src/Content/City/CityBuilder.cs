@@ -6,10 +6,11 @@ using Metroguard.Engine;
 namespace Metroguard.Content.City;
 
 /// <summary>
-/// Builds the open city of the free-mode game: an 8 × 8 grid of blocks between two-lane-each-way
-/// streets, buildings of many heights, a park and two plazas, street furniture, the sun and the
-/// main camera, the road network and the named places the game's spawners and missions use, and
-/// the walkable graph.
+/// Builds the open city of the free-mode game: a 12 × 12 grid of blocks between two-lane-each-way
+/// streets (towers downtown, houses in the rings round it, sheds by the harbour on the east),
+/// parks and two plazas, street furniture, the city's edge (<see cref="CityEdge"/>), the sun and
+/// the main camera, the road network and the named places the game's spawners and missions use,
+/// and the walkable graph.
 /// <para>Colliders: streets, pavements and roofs on <see cref="CityLayers.Ground"/> (tag "Ground"
 /// for open ground, the building's tag for roofs); each wall band as a box on
 /// <see cref="CityLayers.Climbable"/> wrapped in a 0.1-thick skin on <see cref="CityLayers.ClimbStart"/>;
@@ -36,7 +37,7 @@ public static class CityBuilder
         var root = new SceneObject("City");
         var layout = new CityLayout(plan, root);
 
-        BuildStreets(root.Transform, mats);
+        BuildStreets(root.Transform, mats, seed);
         var blocks = new SceneObject("Blocks", root.Transform);
         foreach (var b in plan.BlockList) BuildBlock(blocks.Transform, b, mats, layout, seed);
         CityProps.Landmarks(root.Transform, plan, mats);
@@ -67,14 +68,15 @@ public static class CityBuilder
 
     // ---- streets ----
 
-    private static void BuildStreets(Transform parent, CityMaterials m)
+    private static void BuildStreets(Transform parent, CityMaterials m, int seed)
     {
         var o = new SceneObject("Streets", parent) { Tag = CityTags.Ground, Layer = CityLayers.Ground };
-        var edge = CityPlan.HalfSize + CityPlan.Margin;
-        // One slab under the whole city; the blocks' pavements sit on top of it.
+        // One slab under the city out to the highway's wall and the quay's edge; the blocks'
+        // pavements sit on top of it.
+        var area = CityEdge.GroundArea(0);
         var ground = o.AddComponent<BoxCollider>();
-        ground.Size = new Vector3(edge * 2, 1, edge * 2);
-        ground.Center = new Vector3(0, -0.5f, 0);
+        ground.Size = new Vector3(area.Size.X, 1, area.Size.Z);
+        ground.Center = new Vector3(area.Center.X, -0.5f, area.Center.Z);
 
         var mb = new MeshBuilder();
         const float cross = 3f;
@@ -98,41 +100,8 @@ public static class CityBuilder
                 Strip(mb, m.Crossing, false, c, b - cross, b, 2, 2);
             }
         }
-        // Open ground round the outer streets.
-        var h = CityPlan.HalfSize;
-        mb.Top(m.Grass, new(-edge, -edge), new(edge, -h), 0, 8, Color.White);
-        mb.Top(m.Grass, new(-edge, h), new(edge, edge), 0, 8, Color.White);
-        mb.Top(m.Grass, new(-edge, -h), new(-h, h), 0, 8, Color.White);
-        mb.Top(m.Grass, new(h, -h), new(edge, h), 0, 8, Color.White);
         Draw(o, mb, "Streets", castShadow: false);
-        Backdrop(parent, m);
-    }
-
-    /// <summary>A far ring of hazy blocks past the open ground, so the city's edge meets a skyline, not the void.</summary>
-    private static void Backdrop(Transform parent, CityMaterials m)
-    {
-        var mb = new MeshBuilder();
-        var rng = new RandomSource(4242);
-        var r = CityPlan.HalfSize + CityPlan.Margin + 30;
-        var haze = Color.FromBytes(168, 150, 150);
-        for (var side = 0; side < 4; side++)
-            for (var s = -r; s < r; s += 22)
-            {
-                var w = 16 + rng.Range(0, 10);
-                var h = 20 + rng.Range(0, 60);
-                var d = 20 + rng.Range(0, 20);
-                var along = s + w / 2f;
-                var p = side switch
-                {
-                    0 => new Vector3(along, h / 2f, -r - d / 2f),
-                    1 => new Vector3(r + d / 2f, h / 2f, along),
-                    2 => new Vector3(-along, h / 2f, r + d / 2f),
-                    _ => new Vector3(-r - d / 2f, h / 2f, -along),
-                };
-                var size = side % 2 == 0 ? new Vector3(w, h, d) : new Vector3(d, h, w);
-                mb.Box(m.Props, p, size, haze);
-            }
-        Draw(new SceneObject("Skyline", parent), mb, "Skyline", castShadow: false);
+        CityEdge.Build(parent, m, seed);
     }
 
     /// <summary>A strip of street from <paramref name="from"/> to <paramref name="to"/> along its run, u across it.</summary>
@@ -184,7 +153,8 @@ public static class CityBuilder
         }
 
         var props = new SceneObject("Props", o.Transform) { Layer = CityLayers.Props };
-        var rng = new RandomSource(seed * 131 + b.Column * 17 + b.Row * 257);
+        // Seeded by the centre's indices, so the centre's furniture stays where it always stood.
+        var rng = new RandomSource(seed * 131 + (b.Column - CityPlan.CoreOffset) * 17 + (b.Row - CityPlan.CoreOffset) * 257);
         CityProps.Street(mb, props, b, m, rng);
         if (b.Kind == BlockKind.Park) CityProps.Park(mb, props, b, m, rng);
         if (b.Kind == BlockKind.Plaza) CityProps.Plaza(mb, props, b, m, rng);
@@ -288,9 +258,10 @@ public static class CityBuilder
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 60;
         c.NearClip = 0.3f;
+        // The fog has all but swallowed surfaces well before this; past it the sky's haze goes on.
         c.FarClip = 700;
         c.ClearColor = Color.FromBytes(238, 196, 150);
-        var start = new Vector3(CityPlan.StreetCenter(3) + 9, CityPlan.KerbHeight, CityPlan.StreetCenter(3) + 9);
+        var start = new Vector3(CityPlan.StreetCenter(CityPlan.CoreOffset + 3) + 9, CityPlan.KerbHeight, CityPlan.StreetCenter(CityPlan.CoreOffset + 3) + 9);
         layout.HeroStart = start;
         cam.Transform.Position = start + new Vector3(-4, 3.2f, -6);
         cam.Transform.LookAt(start + new Vector3(6, 1.5f, 12));

@@ -25,10 +25,8 @@ public sealed class CityLayout
     public CityPlan Plan { get; }
     public SceneObject Root { get; }
 
-    /// <summary>Streets, pavements and open ground, outer margin included.</summary>
-    public Bounds Area { get; } = Bounds.FromMinMax(
-        new Vector3(-CityPlan.HalfSize - CityPlan.Margin, -1, -CityPlan.HalfSize - CityPlan.Margin),
-        new Vector3(CityPlan.HalfSize + CityPlan.Margin, CityPlan.MaxHeight + 20, CityPlan.HalfSize + CityPlan.Margin));
+    /// <summary>Streets, pavements, the walkways by the highway's wall and the quay: the ground heroes can reach.</summary>
+    public Bounds Area { get; } = CityEdge.GroundArea(CityPlan.MaxHeight + 20);
 
     public List<CityBuilding> Buildings { get; } = new();
 

@@ -21,7 +21,11 @@ internal sealed class CityMaterials
         [
             Tex("facade_brick_red", Color.White), Tex("facade_brick_tan", Color.White), Tex("facade_concrete", Color.White),
             Tex("facade_plaster", Color.White), Tex("facade_glass", Color.White), Tex("facade_glass_bronze", Color.White),
+            Tex("facade_metal", Color.White),
         ];
+        FarFacades = [Tex("facade_far_warm", Color.White), Tex("facade_far_cool", Color.White)];
+        Embankment = Tex("pavement", Color.FromBytes(206, 200, 190));
+        Quay = Tex("pavement", Color.FromBytes(196, 190, 178));
         ShopFronts = [Tex("shopfront_a", Color.White), Tex("shopfront_b", Color.White)];
         Roofs = [Tex("roof_gravel", Color.White), Tex("roof_slab", Color.White)];
         Asphalt = Tex("road_asphalt", Color.White);
@@ -38,6 +42,7 @@ internal sealed class CityMaterials
         // Footpath points keep a renderer for their on-screen flag but show nothing on the paving.
         HiddenMarker = new Material(Material.Standard, "route_point") { Color = Color.Clear, Mode = RenderMode.Fade };
         Water = new Material(Material.Standard, "city_water") { Color = Color.FromBytes(70, 130, 160), EmissionColor = Color.FromBytes(10, 30, 45) };
+        Harbour = new Material(Material.Standard, "harbour_water") { MainTexture = kit.Get("water"), Color = Color.White, EmissionColor = Color.FromBytes(8, 22, 32) };
         Rubble = Tex("facade_concrete", Color.FromBytes(200, 190, 175));
     }
 
@@ -58,6 +63,12 @@ internal sealed class CityMaterials
     public Material Marker { get; }
     public Material HiddenMarker { get; }
     public Material Water { get; }
+    /// <summary>The harbour basin's open water.</summary>
+    public Material Harbour { get; }
+    /// <summary>The skyline's lit-window façades.</summary>
+    public Material[] FarFacades { get; }
+    public Material Embankment { get; }
+    public Material Quay { get; }
     public Material Rubble { get; }
 
     public Material Facade(FacadeStyle s) => Facades[(int)s];

@@ -12,10 +12,12 @@ namespace Metroguard.Content.City;
 /// </summary>
 internal static class CityPlaces
 {
-    private static Vector3 Crossroads(int i, int j) => new(CityPlan.StreetCenter(i), 0, CityPlan.StreetCenter(j));
+    // Places are set out by the centre's indices (0 to 8 for its streets, 0 to 7 for its blocks).
+    private static Vector3 Crossroads(int i, int j) =>
+        new(CityPlan.StreetCenter(i + CityPlan.CoreOffset), 0, CityPlan.StreetCenter(j + CityPlan.CoreOffset));
 
     private static Vector3 OnBlock(int col, int row, float dx, float dz, float y = CityPlan.KerbHeight) =>
-        new(CityPlan.BlockCenter(col) + dx, y, CityPlan.BlockCenter(row) + dz);
+        new(CityPlan.BlockCenter(col + CityPlan.CoreOffset) + dx, y, CityPlan.BlockCenter(row + CityPlan.CoreOffset) + dz);
 
     private static SceneObject Place(CityLayout layout, string name, Transform? parent, Vector3 at)
     {
@@ -35,6 +37,7 @@ internal static class CityPlaces
         Signs(layout, m);
         Routes(layout);
         Coins(layout);
+        Harbour(layout);
         var pickUp = Place(layout, "MissilePickUp", null, OnBlock(5, 2, 0, 0, CityPlan.KerbHeight + 0.6f));
         Place(layout, "BasicZoneBlueSA_Wep_JavelinLauncher", pickUp.Transform, pickUp.Transform.Position + new Vector3(1.5f, -0.5f, 0));
     }
@@ -96,6 +99,45 @@ internal static class CityPlaces
         _ = new SceneObject("Npc", road.Transform);
         Place(layout, "CarBornTrans", road.Transform, Vector3.Zero);
         road.SetActive(false);
+
+        StoryStops(layout, story.Transform);
+        MissionChain(layout);
+    }
+
+    /// <summary>
+    /// Where each story level is fought, by level: the place its first objective names in the data
+    /// asset's level table (the levels' heroes start at the central crossing, so the first levels
+    /// stay a block or two away and the last ones reach further out).
+    /// </summary>
+    internal static readonly (int I, int J, float NorthOfCrossing)[] StoryStopAt =
+    [
+        (4, 4, 30), (5, 4, 0), (3, 5, 0), (3, 3, CityPlan.Pitch / 2), (6, 5, 0), (2, 4, 0),
+        (4, 2, 0), (6, 6, 0), (2, 2, 0), (3, 3, 0), (7, 7, 0),
+    ];
+
+    private static void StoryStops(CityLayout layout, Transform story)
+    {
+        var holder = Place(layout, "StoryStops", story, Vector3.Zero);
+        for (var lv = 0; lv < StoryStopAt.Length; lv++)
+        {
+            var (i, j, north) = StoryStopAt[lv];
+            Place(layout, $"StoryStop_{lv}", holder.Transform, Crossroads(i, j) + new Vector3(0, 0, north));
+        }
+    }
+
+    /// <summary>
+    /// The mission levels' own places: the lesson's goal on the hero's footpath a block north of
+    /// its start, the first enemy group's crossing, the search site and the hostile mech's crossing.
+    /// </summary>
+    private static void MissionChain(CityLayout layout)
+    {
+        var holder = Place(layout, "FreeModeGameMession", null, Vector3.Zero);
+        // The footpath corner the hero starts on, one crossing further north.
+        var corner = new Vector3(CityPlan.Street / 2 + 2, 0, -(CityPlan.Street / 2 + 2));
+        Place(layout, "LessonTargetPos", holder.Transform, Crossroads(3, 4) + corner);
+        Place(layout, "LessonGroupPos", holder.Transform, Crossroads(4, 3));
+        Place(layout, "SearchSitePos", holder.Transform, Crossroads(3, 4));
+        Place(layout, "MechPos", holder.Transform, Crossroads(4, 4));
     }
 
     private static void FreeMode(CityLayout layout)
@@ -132,6 +174,10 @@ internal static class CityPlaces
             ("AreaSign_MuseumQuarter", OnBlock(1, 6, 12, -18.6f)),
             ("AreaSign_Ironside", OnBlock(0, 0, 12, -18.6f)),
             ("AreaSign_Harbour", OnBlock(7, 4, 12, -18.6f)),
+            // The districts round the centre (block indices past the centre's 0 to 7).
+            ("AreaSign_Docklands", OnBlock(8, 4, 12, -18.6f)),
+            ("AreaSign_Northside", OnBlock(3, 9, 12, -18.6f)),
+            ("AreaSign_Westside", OnBlock(-2, 3, 12, -18.6f)),
         ];
         var holder = Place(layout, "AreaSigns", null, Vector3.Zero);
         var mb = new MeshBuilder();
@@ -183,6 +229,14 @@ internal static class CityPlaces
         }
     }
 
+    /// <summary>Points on the quay by each crane, for whatever comes to the harbour: "HarbourGroup/HarbourQuay_k".</summary>
+    private static void Harbour(CityLayout layout)
+    {
+        var holder = Place(layout, "HarbourGroup", null, Vector3.Zero);
+        for (var k = 0; k < CityEdge.CraneRows.Length; k++)
+            Place(layout, $"HarbourQuay_{k}", holder.Transform, new Vector3(CityEdge.QuayMiddle, CityPlan.KerbHeight, CityEdge.CraneRows[k] + 9));
+    }
+
     private static void Coins(CityLayout layout)
     {
         var holder = Place(layout, "CoinSpots", null, Vector3.Zero);
@@ -195,7 +249,7 @@ internal static class CityPlaces
         // Roof tops reward the climbers: the highest roof of a few spread-out blocks.
         foreach (var (c, r) in new[] { (4, 4), (2, 2), (6, 6), (5, 3) })
         {
-            var b = layout.Plan.Block(c, r).Buildings.OrderByDescending(x => x.Height).FirstOrDefault();
+            var b = layout.Plan.Block(c + CityPlan.CoreOffset, r + CityPlan.CoreOffset).Buildings.OrderByDescending(x => x.Height).FirstOrDefault();
             if (b is null) continue;
             var t = b.Tiers[^1];
             spots.Add(new Vector3(t.Min.X + 2.5f, t.Top + 1, t.Min.Y + 2.5f));

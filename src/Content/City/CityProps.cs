@@ -25,7 +25,7 @@ internal static class CityProps
         var c = b.Center;
         var half = CityPlan.Lot / 2;
         var y = CityPlan.KerbHeight;
-        var leafy = CityPlan.Remoteness(c) < 0.65f || b.Kind != BlockKind.Buildings;
+        var leafy = b.District == District.Residential || (b.District == District.Centre && CityPlan.Remoteness(c) < 0.65f) || b.Kind != BlockKind.Buildings;
         for (var side = 0; side < 4; side++)
         {
             // Outward normal of this side, and the direction along it.

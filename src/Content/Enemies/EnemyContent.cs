@@ -48,13 +48,14 @@ public static class EnemyContent
         rt.Resources.Register(HelicopterTemplate, () => rt.Scenes.BuildTemplate(Helicopter));
         rt.Resources.Register(JeepTemplate, () => rt.Scenes.BuildTemplate(Jeep));
         rt.Resources.Register(TankTemplate, () => rt.Scenes.BuildTemplate(Tank));
+        OlderEnemyContent.Register(rt);
     }
 
     private static SceneObject Template(string path) =>
         Runtime.Current.Resources.Load<SceneObject>(path) ?? throw new InvalidOperationException($"no enemy template '{path}'");
 
     /// <summary>A bar above the unit: a dark back and a red fill as its first child.</summary>
-    private static SceneObject HealthBar(Transform parent, float height)
+    internal static SceneObject HealthBar(Transform parent, float height)
     {
         var bar = new SceneObject("HpCube", parent);
         bar.Transform.LocalPosition = new Vector3(0, height, 0);
@@ -121,12 +122,10 @@ public static class EnemyContent
         }
         root.AddComponent<ChangeSkin>().skinModelChange = change;
 
-        // The gun fire: active while a shot is on its way.
-        var fire = new SceneObject("FitCtrl", root.Transform);
-        fire.Transform.LocalPosition = new Vector3(0.2f, 1.35f, 0.6f);
-        var actor = fire.AddComponent<projectileActor>();
-        EffectKit.MuzzleFlash().Transform.SetParent(fire.Transform, worldPositionStays: false);
-        fire.SetActive(false);
+        // The gun fire: flash and tracers while a shot is on its way.
+        var actor = kind == EnemyType.RPG敌人
+            ? OlderEnemyContent.GunFire(root.Transform, new Vector3(0.2f, 1.45f, 0.7f), 1.6f, KitParts.Hex(0xFF9A40), 3, 30, 0.3f)
+            : OlderEnemyContent.GunFire(root.Transform, new Vector3(0.2f, 1.35f, 0.6f), 1f, KitParts.Hex(0xFFD27A), 10, 22, 0.1f);
 
         root.AddComponent<SoldierEnemyAnimCtrl>();
         var move = root.AddComponent<GroundPosMove>();
@@ -170,11 +169,9 @@ public static class EnemyContent
         var tag = root.AddComponent<ArticalTag>();
         tag.enemyType = EnemyType.武装直升机;
         tag.PosUIOff = new Vector3(0, 1.5f, 0);
-        var gun = new SceneObject("FitCtrl", root.Transform);
-        gun.Transform.LocalPosition = new Vector3(0, 0.9f, 2.4f);
-        EffectKit.MuzzleFlash().Transform.SetParent(gun.Transform, worldPositionStays: false);
-        gun.SetActive(false);
+        var gun = OlderEnemyContent.GunFire(root.Transform, new Vector3(0, 0.9f, 2.4f), 1.8f, KitParts.Hex(0xFFB050), 16, 40, 0.15f).SceneObject;
         var air = root.AddComponent<AirMove>();
+        air.explosionPrefab = Template(OlderEnemyContent.BlastTemplate);
         air.HP = 120;
         air.cirValue = 3;
         air.expValue = 3;
@@ -206,7 +203,7 @@ public static class EnemyContent
         expore.Transform.LocalPosition = new Vector3(0, size.Y, 0);
         var light = EffectKit.Smoke();
         light.Transform.SetParent(expore.Transform, false);
-        var heavy = EffectKit.Sparks();
+        var heavy = EnemyEffects.Burning(size.X / 2.4f);
         heavy.Transform.SetParent(expore.Transform, false);
         var boom = EffectKit.Explosion();
         boom.Transform.SetParent(expore.Transform, false);
@@ -222,11 +219,9 @@ public static class EnemyContent
         var move = GroundVehicle(root, EnemyType.装甲车, new Vector3(2f, 1.8f, 4.2f), GroundPosMove.EnemyType.JIPUCHE);
         move.moveSpeed = 3.5f;
         move.trackingDis = new Vector2(10, 14);
-        var gun = new SceneObject("FitCtrl", root.Transform);
-        gun.Transform.LocalPosition = new Vector3(0, 2f, 0.5f);
-        EffectKit.MuzzleFlash().Transform.SetParent(gun.Transform, false);
-        gun.SetActive(false);
+        var gun = OlderEnemyContent.GunFire(root.Transform, new Vector3(0, 2f, 0.5f), 1.4f, KitParts.Hex(0xFFB050), 14, 30, 0.13f).SceneObject;
         var ctrl = root.AddComponent<JiPuCarEnemyCtrl>();
+        ctrl.wreckMaterial = EnemyEffects.Charred;
         ctrl.HP = 150;
         ctrl.cirValue = 2;
         ctrl.expValue = 2;
@@ -250,6 +245,15 @@ public static class EnemyContent
         var flash = EffectKit.MuzzleFlash();
         flash.Transform.SetParent(muzzle, false);
         flash.Transform.LocalScale = new Vector3(3, 3, 3);
+        // The shell itself: one heavy tracer per shot, flying off with the flash.
+        var shell = EnemyEffects.Tracer(KitParts.Hex(0xFF8A30), 0, 36, 0.4f);
+        foreach (var ps in shell.GetComponentsInChildren<ParticleSystem>(true))
+        {
+            ps.Loop = false;
+            ps.Bursts.Add(new ParticleBurst(0, 1));
+        }
+        shell.Transform.SetParent(flash.Transform, false);
+        shell.Transform.LocalScale = new Vector3(1f / 3);
         flash.SetActive(false);
         // The barrel is what the strong man tears off.
         var barrel = turret.Find("Barrel")!.SceneObject;
@@ -257,6 +261,7 @@ public static class EnemyContent
         grip.isGrabable = true;
         grip.articalType = ArticlesType.坦克炮口;
         var ctrl = root.AddComponent<TankEnemyCtrl>();
+        ctrl.wreckMaterial = EnemyEffects.Charred;
         ctrl.HP = 300;
         ctrl.cirValue = 4;
         ctrl.expValue = 3;
@@ -275,6 +280,7 @@ public static class EnemyContent
         ArgumentNullException.ThrowIfNull(city);
         // The mode asked for on the command line (siege is 3) decides the spawner's level.
         Scenes.SceneKit.ApplyCommandLineMode();
+        var gameType = Runtime.Current.Resources.Exists(ManagerVars.ResourcePath) ? ManagerVars.GetManagerVars().GameType : 0;
         var system = city.Place("BornEnemySystem").SceneObject;
         var finder = system.AddComponent<TrafficSystem_4>();
         finder.bornTraffic = city.Place("BornTraffic");
@@ -295,6 +301,7 @@ public static class EnemyContent
         }
         city.Place("AiBornCenter").SceneObject.AddComponent<AiBornCenter>();
         PlaceMissionGroup(city);
+        OlderEnemyContent.Place(city, gameType);
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ public static class CityExtras
 
     private static void Yard(CityLayout city)
     {
-        var centre = new Vector3(CityPlan.BlockCenter(5) + YardOffset.X, CityPlan.KerbHeight, CityPlan.BlockCenter(2) + YardOffset.Y);
+        var centre = new Vector3(CityPlan.BlockCenter(CityPlan.CoreOffset + 5) + YardOffset.X, CityPlan.KerbHeight, CityPlan.BlockCenter(CityPlan.CoreOffset + 2) + YardOffset.Y);
         var yard = new SceneObject(YardName);
         yard.Transform.Position = centre;
         var wall = Flat("yard_wall", WallColor);

@@ -124,7 +124,7 @@ public static class ParkedCars
     {
         ArgumentNullException.ThrowIfNull(city);
         var start = city.HeroStart;
-        var lane = CityPlan.StreetCenter(3) + KerbLane;
+        var lane = CityPlan.StreetCenter(CityPlan.CoreOffset + 3) + KerbLane;
         var cars = new List<SceneObject>();
         (CarBody Body, int Paint, float Z)[] spots = [(CarBody.Sedan, 0, 8), (CarBody.Hatchback, 1, 15), (CarBody.Taxi, 2, 22)];
         foreach (var (body, paint, z) in spots)

@@ -132,6 +132,9 @@ public static class HeroContent
         glideImage.Type = ImageType.Sliced;
         glideImage.Color = Color.FromBytes(70, 160, 220, 220);
         glide.AddComponent<Button>().OnClick.AddListener(upDown.GlidingBtnDown);
+        var caption = UiBuild.Text("Text", glide.Transform, Vector2.Zero, new Vector2(90, 60),
+            $"CRUISE\n{KeyLabels.Of(ControlBindings.Current.Cruise)}", 18, UiBuild.Light);
+        caption.Bold = true;
         glide.SetActive(false);
         upDown.SceneObject.AddComponent<JoystickKeys>().kind = JoystickKeys.Kind.FlyHandle;
         upDown.SceneObject.SetActive(withUpDown);

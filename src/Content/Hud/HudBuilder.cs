@@ -221,14 +221,15 @@ public static class HudBuilder
 
     private static void Banner(MainUI ui, RectTransform panel)
     {
-        var bord = UiBuild.Rect("MessionBord", panel, new Vector2(0, 200), new Vector2(620, 72));
+        // Tall enough for "Finish" and three objective lines.
+        var bord = UiBuild.Rect("MessionBord", panel, new Vector2(0, 190), new Vector2(660, 150));
         var face = Img(bord, "panel", Color.FromBytes(16, 20, 30, 220));
         face.Type = ImageType.Sliced;
         face.RaycastTarget = false;
         var group = bord.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = 0;
         group.BlocksRaycasts = false;
-        UiBuild.Text("Info", bord, Vector2.Zero, new Vector2(580, 60), "", 28, Gold).Bold = true;
+        UiBuild.Text("Info", bord, Vector2.Zero, new Vector2(620, 136), "", 26, Gold).Bold = true;
         bord.SceneObject.SetActive(false);
         ui.messionBord = bord;
 
@@ -244,6 +245,9 @@ public static class HudBuilder
 
     // ---- the overlay ----
 
+    /// <summary>The lock box: the margin left out on each axis, as a fraction of the view.</summary>
+    public static readonly Vector2 LockArea = new(0.6f, 0.6f);
+
     private static SecoundUi BuildOverlay(bool crosshair)
     {
         // Reference units, so the sight and the markers grow with the screen; the overlay converts its pixels.
@@ -253,6 +257,8 @@ public static class HudBuilder
         var o = new SceneObject(OverlayName, canvas.Transform, rect: true);
         ((RectTransform)o.Transform).SizeDelta = Vector2.Zero;
         var overlay = o.AddComponent<SecoundUi>();
+        // A generous lock: the central 40 % of the view (about 12° up and down, 20° aside).
+        overlay.Arear = LockArea;
         overlay.zhunXingZongXiangPos = 40;
         overlay.zhunXingHorzontalPos = 0;
         var cross = UiBuild.Rect(SecoundUi.CrosshairName, o.Transform, new Vector2(0, 40), new Vector2(64, 64));

@@ -6,7 +6,8 @@ namespace Metroguard.Content.Missions;
 
 /// <summary>
 /// Wakes the level controller on the city's "StoryGameCtrl" place when the city is played as
-/// mission levels or story (or the siege, where the controller turns itself off). A city opened
+/// story (or the siege, where the controller turns itself off), or builds the mission levels'
+/// chain when it is played as mission levels. A city opened
 /// straight from the command line without <c>--game-type</c> is free play: the place and its
 /// move marker sleep.
 /// </summary>
@@ -19,6 +20,7 @@ public static class StoryLevels
     {
         ArgumentNullException.ThrowIfNull(rt);
         rt.StateProviders.Register(StateName, Describe);
+        MissionChain.Register(rt);
     }
 
     public static StoryGameCtrl? Build(CityLayout city)
@@ -35,7 +37,17 @@ public static class StoryLevels
             place.SceneObject.SetActive(false);
             return null;
         }
-        return place.SceneObject.AddComponent<StoryGameCtrl>();
+        // The story levels' objects exist only in story mode; the mission levels run their own chain.
+        place.SceneObject.AddComponent<FreeModeConfig>();
+        if (vars.GameType == FreeModeGameMession.MissionMode)
+        {
+            MissionChain.Build(city, vars);
+            place.SceneObject.SetActive(false);
+            return null;
+        }
+        var ctrl = place.SceneObject.AddComponent<StoryGameCtrl>();
+        if (vars.GameType == 2) MissionChain.BuildTracker();
+        return ctrl;
     }
 
     /// <summary>The "story" section of a state dump: the level, its objectives met and the board text.</summary>

@@ -20,19 +20,23 @@ public static class SurvivalHud
     public static Built Build()
     {
         var hudObj = UiBuild.Canvas(CanvasName, 5).SceneObject;
-        var root = UiBuild.Fill("MainPanel", hudObj.Transform);
+        // Authored at the reference size like every registered panel: the panel registry scales it to the screen.
+        var root = UiBuild.Rect("MainPanel", hudObj.Transform, Vector2.Zero, UiBuild.PanelSize);
         var main = PanelKit.Register<MainPanel>(root, ScenceType.GAME, PanelType.MAIN);
 
         var (stick, _) = HeroContent.BuildSticks(hudObj, withUpDown: false);
         stick.Transform.SetParent(root, true);
 
-        // Top band: wave clock and the live count.
-        var band = UiBuild.Anchored("TopBand", root, new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(360, 76));
+        // Top band: the wave number, its clock and the live count.
+        var band = UiBuild.Anchored("TopBand", root, new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(500, 76));
         PanelKit.Sliced(band, "panel", new Color(0.08f, 0.1f, 0.14f, 0.78f), catches: false);
-        var timer = UiBuild.Text("Timer", band, new Vector2(-70, 0), new Vector2(180, 60), LvCtrl.WaveClock(0), 40, UiBuild.Light);
+        var waveText = UiBuild.Text("Wave", band, new Vector2(-170, 0), new Vector2(140, 60), "WAVE 1", 28, PanelKit.Gold);
+        waveText.Bold = true;
+        hudObj.AddComponent<WaveLabel>().text = waveText;
+        var timer = UiBuild.Text("Timer", band, new Vector2(-10, 0), new Vector2(180, 60), LvCtrl.WaveClock(0), 40, UiBuild.Light);
         timer.RichText = true;
-        PanelKit.Glyph("EnemyIcon", band, new Vector2(62, 0), 36, "crosshair", PanelKit.Red);
-        var count = UiBuild.Text("EnemyCount", band, new Vector2(120, 0), new Vector2(80, 60), "0", 36, UiBuild.Light);
+        PanelKit.Glyph("EnemyIcon", band, new Vector2(122, 0), 36, "crosshair", PanelKit.Red);
+        var count = UiBuild.Text("EnemyCount", band, new Vector2(180, 0), new Vector2(80, 60), "0", 36, UiBuild.Light);
 
         // Top left: coins and health.
         var info = UiBuild.Anchored("Info", root, new Vector2(0, 1), new Vector2(24, -24), new Vector2(340, 90));
@@ -125,7 +129,7 @@ public static class SurvivalHud
         var wave = PanelKit.Label("Wave", box, new Vector2(0, -20), new Vector2(560, 90), "Wave reached: 1", 30, PanelKit.Ink);
         var p = PanelKit.Register<PlayEndPanl>(root, ScenceType.GAME, SurvivalPanelTypes.PlayEnd);
         PanelKit.Button("HomeBtn", box, new Vector2(-130, -140), new Vector2(220, 70), "HOME", PanelKit.Grey).OnClick.AddListener(p.OnHomeBtnDown);
-        PanelKit.Button("PlayBtn", box, new Vector2(130, -140), new Vector2(220, 70), "MENU", PanelKit.Green).OnClick.AddListener(p.OnPlayBtnDown);
+        PanelKit.Button("PlayBtn", box, new Vector2(130, -140), new Vector2(220, 70), "PLAY AGAIN", PanelKit.Green).OnClick.AddListener(p.OnPlayBtnDown);
         return (p, wave);
     }
 }
@@ -157,5 +161,19 @@ public sealed class SurvivalKeys : Behaviour
         if (end.SceneObject.ActiveSelf) return;
         if (Input.GetKeyDown(Key.R) || Input.GetButtonDown(GamepadButton.North)) main.OnRocketBtnDown();
         if (Input.GetKeyDown(Key.Tab) || Input.GetButtonDown(GamepadButton.Select)) SurvivalHud.ShowEnd(end, wave);
+    }
+}
+
+/// <summary>The wave number on the HUD's top band, rewritten only when the wave changes.</summary>
+public sealed class WaveLabel : Behaviour
+{
+    public Text? text;
+    private int shown = -1;
+
+    protected override void OnUpdate()
+    {
+        if (text is null || LvCtrl.Current is not { } lv || lv.nowLV.lvID == shown) return;
+        shown = lv.nowLV.lvID;
+        text.Value = "WAVE " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -66,6 +66,7 @@ public static class SurvivalScene
         hud.Main.playerSkillCtrlBase = hero.GetComponent<Modularity.PlayerSkillCtrlBase>() ?? Heroes.HeroWeapons.Arm(hero.SceneObject, false);
 
         var sentry = SurvivalKit.Sentry(new Vector3(4, 0, HeroZ - 2));
+        RocketCrate.Place(new Vector3(-6, 0, HeroZ + 5), hud.Main, hud.RockGet);
 
         var lv = level.AddComponent<LvCtrl>();
         lv.enemy = rt.Resources.Load<SceneObject>(SurvivalKit.EnemyTemplate);

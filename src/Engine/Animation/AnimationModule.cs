@@ -20,6 +20,8 @@ public sealed class AnimationModule : EngineModule
         for (var i = 0; i < n; i++)
         {
             var a = animators[i];
+            // Start loading the animator a few steps ahead (see Prefetch).
+            if (i + 2 < n) Prefetch.Lines(animators[i + 2], 4);
             if (a is null) continue;
             try { a.Tick(dt); }
             catch (Exception e) { Log.Exception(e, a); }

@@ -12,6 +12,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => transform ?? SceneObject.Transform;
 
+    /// <summary>The transform of the object it is attached to, or null: never throws, for prefetching.</summary>
+    internal Transform? AttachedTransform => transform;
+
     public override string Name
     {
         get => owner?.Name ?? GetType().Name;

@@ -238,6 +238,8 @@ public sealed class Lifecycle
         var list = Updates;
         for (var i = 0; i < list.Count; i++)
         {
+            // Start loading the behaviour a few steps ahead (see Prefetch).
+            if (i + 4 < list.Count) Prefetch.Lines(list[i + 4], 2);
             var b = list[i];
             if (b is null || !b.started) continue;
             try { b.OnUpdate(); }

@@ -73,4 +73,24 @@ public sealed class LiveList<T> where T : class
         count = w;
         holes = 0;
     }
+
+    /// <summary>Closes the holes, moving the entries of <paramref name="aux"/>, kept by slot beside the items, along with them.</summary>
+    internal void Compact<TAux>(TAux[] aux)
+    {
+        if (holes == 0) return;
+        var w = 0;
+        for (var r = 0; r < count; r++)
+        {
+            var it = items[r];
+            if (it is null) continue;
+            items[w] = it;
+            aux[w] = aux[r];
+            SlotOf(it) = w;
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        Array.Clear(aux, w, count - w);
+        count = w;
+        holes = 0;
+    }
 }

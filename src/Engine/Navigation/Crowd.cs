@@ -51,6 +51,9 @@ internal sealed class Crowd
         Array.Fill(agentHead, -1);
         for (var i = 0; i < count; i++)
         {
+            // Start loading the agents and transforms a few steps ahead (see Prefetch).
+            if (i + 8 < count) Prefetch.Lines(agents[i + 8], 3);
+            if (i + 4 < count) Prefetch.Lines(agents[i + 4]?.AttachedTransform, 4);
             var a = agents[i]!;
             var p = a.CurrentPosition;
             agentPos[i] = new Vector2(p.X, p.Z);

@@ -222,7 +222,13 @@ public sealed class NavModule : EngineModule
         var dt = Runtime.Time.delta;
         if (g is null || dt <= 0 || agentCount == 0) return;
         crowd.Build(agents, agentCount, obstacles);
-        for (var i = 0; i < agentCount; i++) agents[i]!.Step(g, crowd, dt);
+        for (var i = 0; i < agentCount; i++)
+        {
+            // Start loading the agents and transforms a few steps ahead (see Prefetch).
+            if (i + 8 < agentCount) Prefetch.Lines(agents[i + 8], 3);
+            if (i + 4 < agentCount) Prefetch.Lines(agents[i + 4]?.AttachedTransform, 4);
+            agents[i]!.Step(g, crowd, dt);
+        }
     }
 
     private void ServeRequests(NavGraph? g)

@@ -337,6 +337,9 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
         }
         for (var i = 0; i < colliders.Count; i++)
         {
+            // Start loading the colliders and transforms a few steps ahead (see Prefetch).
+            if (i + 8 < colliders.Count) Prefetch.Lines(colliders[i + 8], 2);
+            if (i + 4 < colliders.Count) Prefetch.Lines(colliders[i + 4].AttachedTransform, 4);
             var c = colliders[i];
             var t = c.Transform;
             if (!t.HasChanged) continue;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Metroguard.Engine;
 
 /// <summary>
@@ -11,6 +13,18 @@ public sealed class RenderSystem : EngineModule
     private Frustum[] frustums = new Frustum[4];
     private int[] masks = new int[4];
     private RandomSource? random;
+    // What culling reads of each renderer, by its slot in Renderers: the pass walks this array and
+    // the transforms it names, and reaches the renderer itself only when its visibility changes.
+    private CullEntry[] cull = new CullEntry[64];
+
+    private struct CullEntry
+    {
+        // Set for mesh renderers, whose box the pass works out from these two; null for other
+        // renderers (asked for their bounds) and for holes.
+        public Transform? Transform;
+        public Mesh? Mesh;
+        public bool Visible;
+    }
 
     public static RenderSystem Of(Runtime rt) => rt.Module<RenderSystem>();
 
@@ -57,11 +71,33 @@ public sealed class RenderSystem : EngineModule
     {
         Renderers.Add(r);
         if (r is LineRenderer l) Lines.Add(l);
+        var s = r.RenderSlot;
+        if (!Holds(r, s)) return;
+        if (s >= cull.Length) Array.Resize(ref cull, Math.Max(s + 1, cull.Length * 2));
+        r.system = this;
+        cull[s] = new CullEntry
+        {
+            Transform = r.BoundsFromMesh ? r.Transform : null,
+            Mesh = r.BoundsFromMesh ? r.DrawMesh : null,
+            Visible = r.IsVisible,
+        };
     }
+
+    internal void MeshChanged(Renderer r)
+    {
+        var s = r.RenderSlot;
+        if (Holds(r, s) && cull[s].Transform is not null) cull[s].Mesh = r.DrawMesh;
+    }
+
+    /// <summary>Whether slot <paramref name="s"/> of this system's list is <paramref name="r"/> (not a slot in another runtime's).</summary>
+    private bool Holds(Renderer r, int s) => s >= 0 && s < Renderers.Count && ReferenceEquals(Renderers[s], r);
 
     /// <summary>Takes a renderer out; one that was visible becomes invisible (with callbacks if its object still runs).</summary>
     internal void Unregister(Renderer r, bool notify)
     {
+        var s = r.RenderSlot;
+        if (Holds(r, s)) cull[s] = default;
+        if (ReferenceEquals(r.system, this)) r.system = null;
         Renderers.Remove(r);
         if (r is LineRenderer l) Lines.Remove(l);
         if (!r.IsVisible) return;
@@ -105,28 +141,43 @@ public sealed class RenderSystem : EngineModule
         var list = Renderers;
         for (var i = 0; i < list.Count; i++)
         {
-            var r = list[i];
-            if (r is null || !r.IsAlive) continue;
+            // Callbacks may add renderers, which can grow the array: read it afresh each time.
+            var e = cull[i];
+            // Start loading the transforms a few entries ahead, and their parents, which a moved
+            // transform's matrix is worked out from (see Prefetch).
+            if (i + 8 < list.Count) Prefetch.Lines(cull[i + 8].Transform, 4);
+            if (i + 4 < list.Count) Prefetch.Lines(cull[i + 4].Transform?.parent, 4);
+            Renderer? r = null;
+            if (e.Transform is null)
+            {
+                // A hole, or a renderer that knows its own bounds.
+                r = list[i];
+                if (r is null || !r.IsAlive) continue;
+            }
             var seen = false;
             if (n > 0)
             {
-                var b = r.Bounds;
+                var b = e.Transform is not { } t ? r!.Bounds
+                    : e.Mesh is null ? new Bounds(t.Position, Vector3.Zero)
+                    : e.Mesh.Bounds.Transformed(t.LocalToWorld);
                 // Cameras that see every layer need not look the renderer's layer up.
-                var layerBit = everyLayer ? -1 : 1 << r.SceneObject.Layer;
+                var layerBit = everyLayer ? -1 : 1 << (r ?? list[i]!).SceneObject.Layer;
                 for (var k = 0; k < n && !seen; k++)
                     seen = (masks[k] & layerBit) != 0 && frustums[k].Intersects(b);
             }
-            if (seen == r.IsVisible) continue;
+            if (seen == e.Visible) continue;
+            r ??= list[i]!;
+            cull[i].Visible = seen;
             r.IsVisible = seen;
             Notify(r, seen);
         }
-        list.Compact();
+        list.Compact(cull);
         Lines.Compact();
     }
 
     public override void FrameEnd()
     {
-        Renderers.Compact();
+        Renderers.Compact(cull);
         Lines.Compact();
         ParticleSystems.Compact();
         Lights.Compact();

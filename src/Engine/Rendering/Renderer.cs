@@ -11,6 +11,8 @@ public abstract class Renderer : ToggleComponent, ILiveListed
     private Material?[] shared = [];
     private bool[] owned = [];
     private int listSlot = -1, lineSlot = -1;
+    // The render system holding it, told when the mesh changes.
+    internal RenderSystem? system;
 
     // List 0: every renderer; list 1: line renderers.
     ref int ILiveListed.Slot(int list) => ref list == 0 ? ref listSlot : ref lineSlot;
@@ -73,6 +75,14 @@ public abstract class Renderer : ToggleComponent, ILiveListed
     /// <summary>The mesh a backend draws, if any.</summary>
     public virtual Mesh? DrawMesh => null;
 
+    /// <summary>Whether <see cref="Bounds"/> is the mesh's box carried by the transform, which culling then works out itself.</summary>
+    internal virtual bool BoundsFromMesh => false;
+
+    /// <summary>Index in the render system's list of every renderer; -1 while out of it.</summary>
+    internal int RenderSlot => listSlot;
+
+    private protected void MeshChanged() => system?.MeshChanged(this);
+
     private Material? OwnMaterial(int i)
     {
         if (i >= shared.Length) return null;
@@ -122,9 +132,21 @@ public abstract class Renderer : ToggleComponent, ILiveListed
 /// <summary>Draws a mesh at its object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    public Mesh? Mesh { get; set; }
+    [KeepOnCopy] private Mesh? mesh;
 
-    public override Mesh? DrawMesh => Mesh;
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            MeshChanged();
+        }
+    }
+
+    public override Mesh? DrawMesh => mesh;
+
+    internal override bool BoundsFromMesh => true;
 
     public override Bounds Bounds => MeshBounds(Mesh, Transform);
 
@@ -135,9 +157,21 @@ public sealed class MeshRenderer : Renderer
 /// <summary>A mesh renderer for the parts of a rig; the bones are the child transforms.</summary>
 public sealed class SkinnedMeshRenderer : Renderer
 {
-    public Mesh? Mesh { get; set; }
+    [KeepOnCopy] private Mesh? mesh;
 
-    public override Mesh? DrawMesh => Mesh;
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            mesh = value;
+            MeshChanged();
+        }
+    }
+
+    public override Mesh? DrawMesh => mesh;
+
+    internal override bool BoundsFromMesh => true;
 
     public override Bounds Bounds => MeshRenderer.MeshBounds(Mesh, Transform);
 }

@@ -1,11 +1,11 @@
-using System.Collections;
 using AudioSpace;
 using Metroguard.Engine;
 
 /// <summary>
 /// Plays every sound by <see cref="SoundType"/>: looping music, button clicks, shared one-shot
-/// effects, and limited effects that get a short-lived source of their own (at most four at once
-/// on channels 0 to 4, five on channel 5, none above; each is cut after 0.5 s).
+/// effects, and limited effects that get a voice of their own (at most four at once on channels
+/// 0 to 4, five on channel 5, none above; each is cut after 0.5 s). A cut voice is stopped,
+/// switched off and kept for the next limited effect, so steady fire creates no objects.
 /// Lives for the whole run once created.
 /// </summary>
 public sealed class AudioManager : BaseMonoManger<AudioManager>
@@ -25,7 +25,8 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
     public AudioSource effectAduio = null!;
     public Dictionary<int, int> auList = new();
 
-    private readonly List<SceneObject> channelObjects = new();
+    // Voices switched off after their cut, reused before a new one is made.
+    private readonly List<AudioSource> idleVoices = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     protected override void OnCreate()
@@ -48,15 +49,12 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
 
     protected override void OnDisable()
     {
-        // The channel routines stop with this object: release their sources and counters so the
-        // channels are not left full when it comes back.
-        foreach (var o in channelObjects)
-            if (o != null) Destroy(o);
-        channelObjects.Clear();
+        // Sounding voices stop with this object: release them and the counters so the channels
+        // are not left full when it comes back.
+        for (var i = 0; i < voiceCount; i++) Release(voices[i].Source);
         auList.Clear();
         Array.Clear(voices, 0, voiceCount);
         voiceCount = 0;
-        cutter = null;
     }
 
     /// <summary>The clip of the first sound-table entry of that type; null when there is none.</summary>
@@ -64,14 +62,26 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
     {
         var table = GameManager.Instance.manager?.audioInfo;
         if (table is null) return null;
+        // Clips found are kept per type for this table: steady fire builds no resource paths.
+        if (!ReferenceEquals(table, resolvedTable))
+        {
+            resolved.Clear();
+            resolvedTable = table;
+        }
+        if (resolved.TryGetValue(audioType, out var known)) return known;
         for (var i = 0; i < table.Length; i++)
         {
             var entry = table[i];
             if (entry is null || entry.audioType != audioType) continue;
-            return Resolve(entry, i);
+            var clip = Resolve(entry, i);
+            if (clip != null) resolved[audioType] = clip;
+            return clip;
         }
         return null;
     }
+
+    private readonly Dictionary<SoundType, AudioClip> resolved = new();
+    private AudioInfo[]? resolvedTable;
 
     private AudioClip? Resolve(AudioInfo entry, int index)
     {
@@ -128,24 +138,47 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
     /// <summary>Sounds currently held by a channel (its counter starts at 1).</summary>
     public int ChannelCount(int auType) => auList.TryGetValue(auType, out var c) ? c - 1 : 0;
 
+    /// <summary>Channel voices made so far, sounding or idle.</summary>
+    public int VoiceCount => voicesMade;
+
     private struct Voice
     {
-        public SceneObject Source;
+        public AudioSource Source;
         public int Channel;
         public double Due;
     }
 
-    // Channel sounds in the order they started, each cut at its deadline by one routine that runs
-    // while any sounds: no routine or iterator per sound.
+    // Channel sounds in the order they started, each cut at its deadline by the manager's update.
     private Voice[] voices = new Voice[16];
     private int voiceCount;
-    private Routine? cutter;
-    private string[] voiceNames = new string[16];
+    private int voicesMade;
 
-    private string VoiceName(int index)
+    private AudioSource TakeVoice()
     {
-        if (index >= voiceNames.Length) Array.Resize(ref voiceNames, Math.Max(index + 1, voiceNames.Length * 2));
-        return voiceNames[index] ??= "EquireMent_" + index;
+        var n = idleVoices.Count;
+        while (n > 0)
+        {
+            var idle = idleVoices[--n];
+            idleVoices.RemoveAt(n);
+            if (idle == null || !idle.IsAlive) continue;
+            idle.SceneObject.SetActive(true);
+            return idle;
+        }
+        var o = new SceneObject("EquireMent_" + Transform.ChildCount, Transform);
+        var source = o.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Loop = false;
+        voicesMade++;
+        return source;
+    }
+
+    private void Release(AudioSource? source)
+    {
+        if (source == null || !source.IsAlive) return;
+        source.Stop();
+        source.Clip = null;
+        source.SceneObject.SetActive(false);
+        idleVoices.Add(source);
     }
 
     private void StartChannelSound(SoundType soundType, int auType)
@@ -158,43 +191,32 @@ public sealed class AudioManager : BaseMonoManger<AudioManager>
         }
         auList[auType] = c + 1;
 
-        var o = new SceneObject(VoiceName(Transform.ChildCount), Transform);
-        channelObjects.Add(o);
-        var source = o.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        source.Loop = false;
+        var source = TakeVoice();
         source.Clip = GetAudio(soundType);
         source.Volume = auType == 5 ? Channel5Volume : ChannelVolume;
         source.Play();
 
         if (voiceCount == voices.Length) Array.Resize(ref voices, voiceCount * 2);
-        voices[voiceCount++] = new Voice { Source = o, Channel = auType, Due = Runtime.Current.Time.FrameNow + EffectLife };
-        cutter ??= StartRoutine(CutVoices());
+        voices[voiceCount++] = new Voice { Source = source, Channel = auType, Due = Runtime.Current.Time.FrameNow + EffectLife };
     }
 
-    private IEnumerator CutVoices()
+    protected override void OnUpdate()
     {
-        while (voiceCount > 0)
+        if (voiceCount == 0) return;
+        var now = Runtime.Current.Time.FrameNow;
+        var kept = 0;
+        for (var i = 0; i < voiceCount; i++)
         {
-            var now = Runtime.Current.Time.FrameNow;
-            var kept = 0;
-            for (var i = 0; i < voiceCount; i++)
+            var v = voices[i];
+            if (now + 1e-6 < v.Due)
             {
-                var v = voices[i];
-                if (now + 1e-6 < v.Due)
-                {
-                    voices[kept++] = v;
-                    continue;
-                }
-                channelObjects.Remove(v.Source);
-                Destroy(v.Source);
-                if (auList.TryGetValue(v.Channel, out var held)) auList[v.Channel] = held - 1;
+                voices[kept++] = v;
+                continue;
             }
-            Array.Clear(voices, kept, voiceCount - kept);
-            voiceCount = kept;
-            if (voiceCount == 0) break;
-            yield return null;
+            Release(v.Source);
+            if (auList.TryGetValue(v.Channel, out var held)) auList[v.Channel] = held - 1;
         }
-        cutter = null;
+        Array.Clear(voices, kept, voiceCount - kept);
+        voiceCount = kept;
     }
 }

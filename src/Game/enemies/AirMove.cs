@@ -29,6 +29,9 @@ namespace Modularity
         public float attackFrequencyDefacult = 0.2f;
         public SceneObject? fitCtrl;
         public float attackFrequency;
+        /// <summary>Blast left where the helicopter goes down (a template; none leaves nothing).</summary>
+        public SceneObject? explosionPrefab;
+        public const float BlastLife = 3f;
 
         /// <summary>Shots fired since enabled (for the dump and tests).</summary>
         public int shots;
@@ -77,6 +80,12 @@ namespace Modularity
             gm.CirmeValueChange(cirValue);
             var au = AudioManager.Instance;
             if (au.effectAduio != null) au.AudioPlay(au.effectAduio, SoundType.DIE);
+            if (explosionPrefab != null)
+            {
+                var blast = Instantiate(explosionPrefab, Transform.Position, Quaternion.Identity);
+                blast.SetActive(true);
+                Destroy(blast, BlastLife);
+            }
             Destroy(SceneObject);
         }
 

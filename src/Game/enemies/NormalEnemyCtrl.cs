@@ -34,12 +34,14 @@ public sealed class NormalEnemyCtrl : Enemy
     public bool keepRolls;
 
     private static readonly WaitSeconds Second = new(1f);
+    private bool despawned;
 
     protected override void OnStart()
     {
         HP = DefaultHP;
         anima = GetComponentInChildren<Animator>(true);
         navMeshAgent = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(navMeshAgent);
         if (!keepRolls) enemyFitType = (EnemyFitType)Rand.Range(0, 2);
         GameManager.Instance.AddGameObjectsEnemy(SceneObject);
         if (Hero is { } hero) navMeshAgent?.SetDestination(hero.Transform.Position);
@@ -154,6 +156,7 @@ public sealed class NormalEnemyCtrl : Enemy
     public void BeDestory()
     {
         if (HP <= 0) return;
+        despawned = true;
         HP -= 1000;
         isFindPlayer = true;
         if (HP <= 0)
@@ -173,7 +176,8 @@ public sealed class NormalEnemyCtrl : Enemy
         SetAgent(false);
         SceneObject.Layer = 0;
         if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
-        Modularity.EnemyCensus.Instance.Killed(EnemyType.普通敌人);
+        // A despawn is not a kill.
+        if (!despawned) Modularity.EnemyCensus.Instance.Killed(EnemyType.普通敌人);
         Destroy(SceneObject, 4f);
     }
 }
@@ -201,6 +205,7 @@ public sealed class RPGEnemyCtrl : Enemy
         HP = DefaultHP;
         anima = GetComponentInChildren<Animator>(true);
         navMeshAgent = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(navMeshAgent);
         enemyFitType = (NormalEnemyCtrl.EnemyFitType)Rand.Range(0, 2);
         GameManager.Instance.AddGameObjectsEnemy(SceneObject);
         if (Hero is { } hero) navMeshAgent?.SetDestination(hero.Transform.Position);

@@ -144,7 +144,10 @@ public sealed class BornEnemySystem : Behaviour
     }
 }
 
-/// <summary>Older tank spawner: keeps up to three tanks once the crime value reaches 5.</summary>
+/// <summary>
+/// Older tank spawner: keeps up to three tanks once the crime value reaches 5, sent from the spawn
+/// spot on the hero's side of the city when that spot is within the tanks' reach of the hero.
+/// </summary>
 public sealed class TanksBorn : Behaviour
 {
     public SceneObject? tanks;
@@ -167,10 +170,14 @@ public sealed class TanksBorn : Behaviour
             }
             while (tanksTrans.ChildCount < 3)
             {
-                var tank = Instantiate(tanks, tanksTrans);
-                tank.SetActive(false);
                 var hero = GameManager.Instance.player;
                 var spot = Transform.Find(hero != null && hero.Transform.Position.Z < 49 ? "BornTrans_2" : "BornTrans_1");
+                // An older tank that far from the hero despawns, explosion and all, on its first
+                // frame: none is sent from a spot out of its reach.
+                if (hero != null && spot != null && tanks.GetComponent<TankVehicle>() != null
+                    && Vector3.Distance(spot.Position, hero.Transform.Position) > TankVehicle.DespawnRange) break;
+                var tank = Instantiate(tanks, tanksTrans);
+                tank.SetActive(false);
                 if (spot != null) tank.Transform.Position = spot.Position;
                 yield return Two;
                 if (tank != null) tank.SetActive(true);

@@ -21,6 +21,7 @@ public sealed class ArmoredCarEnemyCtrl : Enemy
     public bool isWait;
     public float fitTime;
 
+    private bool despawned;
     private static readonly WaitSeconds Tick = new(0.05f);
     private static readonly WaitSeconds Second = new(1f);
 
@@ -28,6 +29,7 @@ public sealed class ArmoredCarEnemyCtrl : Enemy
     {
         HP = DefaultHP;
         nav_Mesh = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(nav_Mesh);
         GameManager.Instance.AddGameObjectsEnemy(SceneObject);
         StartRoutine(Loop());
         posGo = new Vector3(Rand.Range(0f, 4f), 0, Rand.Range(-4f, 4f));
@@ -129,6 +131,7 @@ public sealed class ArmoredCarEnemyCtrl : Enemy
         if (HP <= 0)
         {
             HP = 0;
+            despawned = !crime;
             Die();
             if (crime) AddCrime();
         }
@@ -145,7 +148,8 @@ public sealed class ArmoredCarEnemyCtrl : Enemy
         }
         GameManager.Instance.RemoveGameObjectsEnemy(SceneObject);
         enemySystem?.enemysInfo.armoredCarList.Remove(SceneObject);
-        Modularity.EnemyCensus.Instance.Killed(EnemyType.装甲车);
+        // A despawn is not a kill.
+        if (!despawned) Modularity.EnemyCensus.Instance.Killed(EnemyType.装甲车);
         Destroy(SceneObject);
     }
 }

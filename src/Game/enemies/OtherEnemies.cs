@@ -30,6 +30,7 @@ public sealed class EnemyCtrl : Behaviour
     {
         anima = GetComponentInChildren<Animator>(true);
         navMeshAgent = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(navMeshAgent);
         StartRoutine(DisPlayer());
         enemyFitType = (NormalEnemyCtrl.EnemyFitType)Rand.Range(0, 2);
     }

@@ -187,5 +187,15 @@ namespace Modularity
             if (d.LengthSquared() < 1e-8f) return;
             t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
         }
+
+        /// <summary>
+        /// Sets a unit that appeared off the walkable graph (a few units above the road) down on its
+        /// nearest point within <see cref="GroundPosMove.LandingReach"/>: an agent off the graph never moves.
+        /// </summary>
+        public static void SetDown(NavAgent? nav)
+        {
+            if (nav == null || Navigation.Graph == null || nav.IsOnGraph) return;
+            if (Navigation.SamplePosition(nav.Transform.Position, GroundPosMove.LandingReach, out var ground)) nav.Warp(ground);
+        }
     }
 }

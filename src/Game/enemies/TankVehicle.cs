@@ -24,7 +24,8 @@ public sealed class TankVehicle : Enemy
     public NavAgent? nav;
     public BornEnemySystem? enemySystem;
     public float _moveTime;
-    public Tween? tw;
+    /// <summary>The running turret turn (stepped here each frame; no tween object per turn).</summary>
+    public TurretTurn tw;
     public bool isAttack;
     public int lostPlayerCount = 10;
     public bool Stop;
@@ -40,6 +41,7 @@ public sealed class TankVehicle : Enemy
     protected override void OnStart()
     {
         nav = GetComponent<NavAgent>();
+        Modularity.EnemyAim.SetDown(nav);
         gm = GameManager.Instance;
         gm.AddGameObjectsEnemy(SceneObject);
         HP = DefaultHP;
@@ -55,8 +57,7 @@ public sealed class TankVehicle : Enemy
         if (HP <= 0)
         {
             HP = 0;
-            tw?.Kill();
-            tw = null;
+            tw.Stop();
             return;
         }
         var hero = Hero;
@@ -83,23 +84,15 @@ public sealed class TankVehicle : Enemy
         }
         if (muzzleHorGameobject != null)
         {
-            var dir = hp - muzzleHorGameobject.Transform.Position;
-            var yaw = MathF.Atan2(dir.X, dir.Z) * MathX.Rad2Deg;
-            // Re-aimed each frame: only a turn of more than a degree starts a new tween.
-            var current = muzzleHorGameobject.Transform.EulerAngles.Y;
-            if (MathF.Abs(DeltaAngle(current, yaw)) > 1f && (tw == null || !tw.IsActive))
-                tw = muzzleHorGameobject.Transform.TweenRotate(new Vector3(0, yaw, 0), muzzleHorSpeed);
+            var turret = muzzleHorGameobject.Transform;
+            tw.Step(turret, Time.Now);
+            var yaw = TurretTurn.Bearing(turret.Position, hp);
+            // Re-aimed each frame: only a turn of more than a degree starts a new one.
+            if (!tw.IsTurning && MathF.Abs(TurretTurn.DeltaAngle(turret.EulerAngles.Y, yaw)) > 1f)
+                tw.Begin(turret, yaw, muzzleHorSpeed, Time.Now);
         }
         lostPlayerCount++;
         if (InCone(hp, d) && !isAttack) StartRoutine(AttackRoutine());
-    }
-
-    private static float DeltaAngle(float a, float b)
-    {
-        var d = (b - a) % 360f;
-        if (d > 180f) d -= 360f;
-        if (d < -180f) d += 360f;
-        return d;
     }
 
     private bool InCone(Vector3 heroPos, float d)
@@ -193,6 +186,7 @@ public sealed class TankVehicle : Enemy
         {
             DetachExplosion(0);
             AddCrime();
+            Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
             Boom();
         }
         if (!IsAlive) return;
@@ -217,6 +211,7 @@ public sealed class TankVehicle : Enemy
         HP -= idamage;
         if (HP > 0) return;
         DetachExplosion(3f);
+        Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
         Boom();
     }
 
@@ -227,7 +222,6 @@ public sealed class TankVehicle : Enemy
         var e = Transform.Find("Expore");
         if (e != null)
             for (var i = 0; i < 2 && i < e.ChildCount; i++) e.GetChild(i).SceneObject.SetActive(false);
-        Modularity.EnemyCensus.Instance.Killed(EnemyType.坦克);
         Destroy(SceneObject);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using AudioSpace;
 using Metroguard.Engine;
@@ -13,6 +12,8 @@ namespace Modularity
         public Vector2 fitDamageArea = new(5f, 10f);
         public float fitFrequency = 1f;
         public bool isFitPlayer;
+        /// <summary>Paint the hull takes when it explodes; none keeps its colours.</summary>
+        public Material? wreckMaterial;
 
         protected VehicleEnemy(int hp) : base(hp) { }
 
@@ -40,6 +41,7 @@ namespace Modularity
             {
                 Stage(2)?.SetActive(true);
                 AudioManager.Instance.AudioPlayerEffect(SoundType.飞弹爆炸, 1);
+                Wreck();
                 OnExploded();
             }
             var ratio = defaultHp > 0 ? (float)HP / defaultHp : 0f;
@@ -48,6 +50,19 @@ namespace Modularity
         }
 
         protected virtual void OnExploded() { }
+
+        /// <summary>Chars the hull: every mesh but the health bar and the effects takes <see cref="wreckMaterial"/>.</summary>
+        public void Wreck()
+        {
+            if (wreckMaterial == null) return;
+            var expore = Transform.Find("Expore");
+            foreach (var r in GetComponentsInChildren<MeshRenderer>(true))
+            {
+                var t = r.Transform;
+                if (r.SceneObject.Tag == "FX" || (hpCube != null && t.IsChildOf(hpCube.Transform)) || (expore != null && t.IsChildOf(expore))) continue;
+                r.SharedMaterial = wreckMaterial;
+            }
+        }
 
         public void SetInfo(BornEnemySystem system) => bornEnemySystem = system;
 
@@ -162,6 +177,8 @@ namespace Modularity
             _groundPosMove = GetComponent<GroundPosMove>();
             _groundPosMove?.SetTankDefacult(this);
             isFitPlayer = false;
+            stage = ShotStage.None;
+            turn.Stop();
         }
 
         public override void BeAttack(int idamager)
@@ -189,26 +206,40 @@ namespace Modularity
 
         public override void FitPlayer(float speed)
         {
-            if (InBand(out _) && !isFitPlayer) StartRoutine(FitPlayerK());
+            if (InBand(out _) && !isFitPlayer) FitPlayerK();
         }
 
-        private WaitSeconds? aimWait, turnWait;
+        // The shot runs on deadlines read each frame: aim for fitFrequency, turn the turret for
+        // horzontalRotateTime, then fire. No routine or tween per shot.
+        private enum ShotStage { None, Aiming, Turning }
 
-        public IEnumerator FitPlayerK()
+        private ShotStage stage;
+        private double stageDue;
+        private TurretTurn turn;
+
+        /// <summary>Starts a shot: aims, turns the turret to the target, then fires one shell.</summary>
+        public void FitPlayerK()
         {
-            if (isFitPlayer) yield break;
+            if (isFitPlayer) return;
             isFitPlayer = true;
-            if (aimWait == null || aimWait.Seconds != fitFrequency) aimWait = new WaitSeconds(fitFrequency);
-            yield return aimWait;
-            var t = Target;
-            if (horPaoKou != null && t != null)
+            stage = ShotStage.Aiming;
+            stageDue = Time.Now + fitFrequency;
+        }
+
+        protected override void OnUpdate()
+        {
+            if (horPaoKou != null) turn.Step(horPaoKou, Time.Now);
+            if (stage == ShotStage.None || Time.Now + 1e-6 < stageDue) return;
+            if (stage == ShotStage.Aiming)
             {
-                var d = t.Transform.Position - horPaoKou.Position;
-                var yaw = MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg;
-                horPaoKou.TweenRotate(new Vector3(0, yaw, 0), horzontalRotateTime);
+                var t = Target;
+                if (horPaoKou != null && t != null)
+                    turn.Begin(horPaoKou, TurretTurn.Bearing(horPaoKou.Position, t.Transform.Position), horzontalRotateTime, Time.Now);
+                stage = ShotStage.Turning;
+                stageDue = Time.Now + horzontalRotateTime;
+                return;
             }
-            if (turnWait == null || turnWait.Seconds != horzontalRotateTime) turnWait = new WaitSeconds(horzontalRotateTime);
-            yield return turnWait;
+            stage = ShotStage.None;
             if (cannonFlash != null && HP > 0)
             {
                 AudioManager.Instance.AudioPlayerEffect(SoundType.坦克开炮, 2);

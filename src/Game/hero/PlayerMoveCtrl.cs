@@ -165,9 +165,13 @@ namespace Modularity
             }
 
             // Climbing hands the input to the wall-climb component; nothing sets it yet.
-            if (!isClimbing) controller?.Move(m_Move * speed * speedUp * Time.DeltaTime);
+            if (!isClimbing) controller?.Move(WithinEdge(m_Move * speed * speedUp * Time.DeltaTime));
             if (playerType == PlayerType.BRAKK) SetLayers(1, 0);
         }
+
+        /// <summary>A flight or a walk slows to a stop at the world's edge and drifts back from past it.</summary>
+        private Vector3 WithinEdge(Vector3 delta) =>
+            WorldEdge.Current is { } edge ? edge.Limit(Transform.Position, delta, Time.DeltaTime) : delta;
 
         public void ChangeAnim(float moveSpedd, float dir)
         {

@@ -78,7 +78,9 @@ namespace Modularity
             var cam = Camera.Main;
             if (cam is null) return;
             var ray = cam.ScreenPointToRay(new Vector3(Screen.Width / 2, Screen.Height / 2, 0));
-            if (Physics.Raycast(ray, out var hit, AimRange, 1 << GameLayers.Climbable) && Vector3.Distance(hit.Point, Transform.Position) > MinSwing)
+            // A line never carries the climber past the world's edge.
+            if (Physics.Raycast(ray, out var hit, AimRange, 1 << GameLayers.Climbable) && Vector3.Distance(hit.Point, Transform.Position) > MinSwing
+                && (WorldEdge.Current?.Contains(hit.Point) ?? true))
                 outPos = hit.Point;
             else outPos = Vector3.Zero;
             Log.Info($"line aim {outPos}");

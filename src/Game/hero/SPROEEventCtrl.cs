@@ -106,7 +106,9 @@ namespace Modularity
             {
                 m_Move = CameraSteering.WorldMove(v.X, v.Y);
             }
-            controller?.Move(m_Move * speed * speedUp * Time.DeltaTime);
+            var delta = m_Move * speed * speedUp * Time.DeltaTime;
+            if (WorldEdge.Current is { } edge) delta = edge.Limit(Transform.Position, delta, Time.DeltaTime);
+            controller?.Move(delta);
             var p = Transform.Position;
             if (p.Y - vS > 0.3f) Transform.Position = new Vector3(p.X, vS, p.Z);
             anim?.SetFloat("Speed", 1);

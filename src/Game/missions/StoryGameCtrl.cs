@@ -10,7 +10,7 @@ using ScencePanemlType;
 /// </summary>
 public interface IMessionEnemyGroup
 {
-    /// <summary>Rows of the roster (soldiers, jeeps, helicopters, tanks...).</summary>
+    /// <summary>Rows of the roster: soldiers, jeeps, tanks, then the cars to wreck.</summary>
     int RosterRows { get; }
 
     void SetEnemyCount(int row, int count);
@@ -159,6 +159,39 @@ public sealed class StoryGameCtrl : Behaviour
 
     protected override void OnUpdate() => JudgeMessionIsFinish();
 
+    /// <summary>The level being played, once it is set up.</summary>
+    public MessionSysetm? Level => level;
+
+    /// <summary>The objective record at position <paramref name="i"/> of the level, if there is one.</summary>
+    public MessionCode? ObjectiveAt(int i) =>
+        level is not null && vars is not null && (uint)i < (uint)level.messionCode.Length && (uint)level.messionCode[i] < (uint)vars.messionCode.Count
+            ? vars.messionCode[level.messionCode[i]]
+            : null;
+
+    /// <summary>The objective being judged (the count met so far).</summary>
+    public int Objective => level?.messionComplete ?? 0;
+
+    /// <summary>All objectives met.</summary>
+    public bool Done => level is not null && level.messionComplete >= level.messionCode.Length;
+
+    /// <summary>The current objective's kind, if the level is running.</summary>
+    private MessionType? CurrentType =>
+        level is not null && vars is not null && !Done && (uint)level.messionCode[level.messionComplete] < (uint)vars.messionCode.Count
+            ? vars.messionCode[level.messionCode[level.messionComplete]].messionType
+            : null;
+
+    /// <summary>Where the current objective sends the hero: the move marker, or the enemy group's place.</summary>
+    public Vector3? TargetPosition => CurrentType switch
+    {
+        null => null,
+        MessionType.到达指定地点 => marker?.Position,
+        MessionType.抢夺目标点车辆 or MessionType.击杀吉普车 => marker?.Position,
+        _ => Transform.Find(EnemyName)?.Position,
+    };
+
+    /// <summary>Members of the level's group still in its list, or -1 without a group.</summary>
+    public int EnemiesLeft => group?.Remaining ?? -1;
+
     public void JudgeMessionIsFinish()
     {
         if (!messionStart || level is null || vars is null) return;
@@ -189,7 +222,8 @@ public sealed class StoryGameCtrl : Behaviour
                 return hero is { IsAlive: true } && marker is not null
                     && Vector3.Distance(hero.Transform.Position, marker.Position) <= ReachDistance;
             case MessionType.抢夺目标点车辆:
-                return Modularity.Gamemanager.Instance.isDriving;
+                // A car, or the mech suit: only the brawler drives cars, and every hero can board the suit.
+                return Modularity.Gamemanager.Instance.isDriving || GameManager.Instance.isDriving;
             case MessionType.击杀吉普车:
                 return false;
             default:

@@ -160,7 +160,7 @@ public sealed class LvCtrl : BaseMonoManger<LvCtrl>
                 if (chapingLV % 3 == 0)
                 {
                     adRequests.Add("video");
-                    Orvyn_ADS_GOOGLE.Instance.InitRewardVideoAds(0, static () => { }, VideoLabel);
+                    Orvyn_ADS_GOOGLE.Instance.InitRewardVideoAds(1, static () => { }, VideoLabel);
                 }
                 else
                 {

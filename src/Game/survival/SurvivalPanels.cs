@@ -17,6 +17,8 @@ public sealed class MainPanel : BasePanel
 {
     public const int CoolSteps = 100;
     public const float CoolStep = 0.01f;
+    // Frame times summed in floats fall a hair short of a step that two frames should fill.
+    private const float StepSlack = 0.0005f;
 
     public Text? coin;
     public Image? hp;
@@ -47,7 +49,18 @@ public sealed class MainPanel : BasePanel
     public void OnRocketBtnDown()
     {
         if (rocketBtn == null || !rocketBtn.Interactable) return;
-        StartRoutine(Rocket());
+        cooling = StartRoutine(Rocket());
+    }
+
+    private Routine? cooling;
+
+    /// <summary>A rocket pick-up: the salvo is ready at once, whatever was left of the cool-down.</summary>
+    public void RefillRockets()
+    {
+        StopRoutine(cooling);
+        cooling = null;
+        if (ice != null) ice.FillAmount = 0;
+        if (rocketBtn != null) rocketBtn.Interactable = true;
     }
 
     private IEnumerator Rocket()
@@ -57,7 +70,10 @@ public sealed class MainPanel : BasePanel
         if (ice != null) ice.FillAmount = 1;
         for (var i = 0; i < CoolSteps; i++)
         {
-            yield return Wait.Seconds(CoolStep);
+            // Each step takes 0.01 s and at least one frame: at 30 frames a second the cool-down lasts 100 frames.
+            var stepEnd = Time.Now + CoolStep - StepSlack;
+            do yield return null;
+            while (Time.Now < stepEnd);
             if (ice != null) ice.FillAmount = MathF.Max(0, ice.FillAmount - CoolStep);
         }
         if (ice != null) ice.FillAmount = 0;
@@ -108,20 +124,21 @@ public sealed class RockGetPanel : BasePanel
     }
 }
 
-/// <summary>The end panel: both buttons go back to the menu.</summary>
+/// <summary>The end panel: home goes back to the menu, play starts the arena again from wave 1.</summary>
 public sealed class PlayEndPanl : BasePanel
 {
     public const string MenuScene = "ManueScence";
+    public const string ArenaScene = "SurvivalScene3";
 
-    public void OnHomeBtnDown() => Leave();
+    public void OnHomeBtnDown() => Leave(MenuScene);
 
-    public void OnPlayBtnDown() => Leave();
+    public void OnPlayBtnDown() => Leave(ArenaScene);
 
-    private static void Leave()
+    private static void Leave(string scene)
     {
         Time.TimeScale = 1;
-        if (ZubrelLoadScene.Current is { } loader && loader.IsAlive) loader.LoadSync(MenuScene);
-        else Scenes.Load(MenuScene);
+        if (ZubrelLoadScene.Current is { } loader && loader.IsAlive) loader.LoadSync(scene);
+        else Scenes.Load(scene);
     }
 }
 

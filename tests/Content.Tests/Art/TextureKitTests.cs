@@ -9,6 +9,7 @@ public class TextureKitTests
     [
         "facade_brick_red", "facade_brick_tan", "facade_concrete", "facade_plaster", "facade_glass", "facade_glass_bronze",
         "shopfront_a", "shopfront_b", "roof_gravel", "roof_slab",
+        "facade_metal", "facade_far_warm", "facade_far_cool", "water",
         "road_asphalt", "road_lane", "road_crossing", "pavement", "kerb", "grass", "plaza",
         "blob_shadow", "glow", "smoke", "spark",
         "hero_brawler", "hero_flyer", "hero_climber", "hero_climber_alt",

@@ -54,8 +54,9 @@ public sealed class DataAssetTests
             Assert.Equal(MessionType.到达指定地点, first.messionType);
             var xyz = first.code_Paramer.Split(',').Select(p => float.Parse(p, CultureInfo.InvariantCulture)).ToArray();
             Assert.Equal(3, xyz.Length);
-            Assert.InRange(xyz[0], 0, 400);
-            Assert.InRange(xyz[2], 0, 400);
+            // Inside the city's street grid, which is centred on the origin.
+            Assert.InRange(xyz[0], -Metroguard.Content.City.CityPlan.HalfSize, Metroguard.Content.City.CityPlan.HalfSize);
+            Assert.InRange(xyz[2], -Metroguard.Content.City.CityPlan.HalfSize, Metroguard.Content.City.CityPlan.HalfSize);
             foreach (var i in level.messionCode.Skip(1))
             {
                 var step = v.messionCode[i];

@@ -68,6 +68,24 @@ public sealed class SurvivalSceneTests
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void The_hud_stays_on_screen_at_every_window_size(int width, int height)
+    {
+        var (h, p) = Load(width, height);
+        using var _ = h;
+        var root = p.Hud.Transform;
+        foreach (var name in new[] { "TopBand", "Info", "RocketBtn", "SetBtn", "EndBtn" })
+        {
+            var rt = (RectTransform)root.Find(name)!;
+            var b = UIGeometry.ScreenBounds(rt);
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.X + b.Width <= width + 0.5f && b.Y + b.Height <= height + 0.5f, $"{name}: {b} off a {width}x{height} screen");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
     [InlineData(800, 600)]
     [InlineData(2560, 1080)]
     [InlineData(720, 1280)]
@@ -109,5 +127,33 @@ public sealed class SurvivalSceneTests
 
         Assert.NotEmpty(SceneObject.FindObjectsOfType<RocketMoce>());
         Assert.False(main.rocketBtn.Interactable);
+    }
+
+    [Fact]
+    public void Walking_onto_the_rocket_crate_readies_the_salvo_and_pauses_for_the_reward_until_it_is_taken()
+    {
+        var (h, p) = Load();
+        using var _ = h;
+        h.Until(() => p.Level._enemyList.Count > 0, 30f);
+        var rocket = p.Hud.rocketBtn!;
+        rocket.Press();
+        h.Frames(3);
+        Assert.False(rocket.Interactable);
+
+        var crate = SceneObject.Find(RocketCrate.ObjectName)!;
+        var at = crate.Transform.Position;
+        p.Hero.Transform.Position = new Vector3(at.X, PlayerMove.Height, at.Z + 0.5f);
+        h.Frames(2);
+        Assert.True(rocket.Interactable);
+        Assert.False(crate.Transform.Find("Body")!.SceneObject.ActiveSelf);
+        Assert.True(p.RockGet.SceneObject.ActiveSelf);
+        h.Seconds(1f);
+        Assert.Equal(0f, Time.TimeScale);
+
+        p.RockGet.OnGetBtnDown();
+        Assert.Equal(1f, Time.TimeScale);
+        h.Frames(30);
+        // Taken once a wave: standing on the spot does not open it again.
+        Assert.False(p.RockGet.SceneObject.ActiveSelf);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Metroguard.Content.City;
 using Metroguard.Content.Scenes;
 using Metroguard.Content.Traffic;
 using Metroguard.Engine;
@@ -33,8 +34,9 @@ public sealed class CityTrafficTests : IDisposable
         var footSpawners = SceneObject.Find("AiBornCenter")!.GetComponentsInChildren<TrafficSystem_3>();
         Assert.All(carSpawners, s => Assert.Equal(cars, s.count));
         Assert.All(footSpawners, s => Assert.Equal(people, s.count));
-        Assert.Equal(cars == 0 ? 0 : 18, carSpawners.Length);
-        Assert.Equal(people == 0 ? 0 : 64, footSpawners.Length);
+        // One car route per street, one footpath round each block.
+        Assert.Equal(cars == 0 ? 0 : 2 * (CityPlan.Blocks + 1), carSpawners.Length);
+        Assert.Equal(people == 0 ? 0 : CityPlan.Blocks * CityPlan.Blocks, footSpawners.Length);
     }
 
     [Fact]

@@ -104,6 +104,48 @@ public sealed class VisibilityTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(1f, false)]
+    [InlineData(20f, true)]
+    public void A_mesh_swapped_on_a_listed_renderer_is_culled_by_its_new_box(float size, bool visible)
+    {
+        // Just behind the camera: a unit box is out of view, a large one reaches into it.
+        var (r, _) = Box(new Vector3(0, 0, -2));
+        Frames(1);
+        Assert.False(r.IsVisible);
+        r.Mesh = Mesh.Box(new Vector3(size));
+        Frames(1);
+        Assert.Equal(visible, r.IsVisible);
+        r.Mesh = null;
+        Frames(1);
+        Assert.False(r.IsVisible);
+    }
+
+    [Fact]
+    public void Renderers_left_after_others_go_keep_their_own_transform_and_state()
+    {
+        var boxes = new List<MeshRenderer>();
+        for (var i = 0; i < 6; i++) boxes.Add(Box(new Vector3(i, 0, i % 2 == 0 ? 10 : -10)).r);
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(0, 0, 8), new Vector3(1, 0, 8)]);
+        Frames(1);
+        SceneObject.Destroy(boxes[0].SceneObject);
+        SceneObject.Destroy(boxes[3].SceneObject);
+        Frames(1);
+        var rs = RenderSystem.Of(Rt);
+        Assert.Equal(5, rs.Renderers.Count);
+        Assert.Equal([false, true, true, false], new[] { boxes[1], boxes[2], boxes[4], boxes[5] }.Select(b => b.IsVisible));
+        Assert.True(line.IsVisible);
+
+        // Each one answers to its own moves after the list closed up.
+        boxes[1].Transform.Position = new Vector3(1, 0, 10);
+        boxes[2].Transform.Position = new Vector3(2, 0, -10);
+        line.SetPositions([new Vector3(0, 0, -8), new Vector3(1, 0, -8)]);
+        Frames(1);
+        Assert.Equal([true, false, true, false], new[] { boxes[1], boxes[2], boxes[4], boxes[5] }.Select(b => b.IsVisible));
+        Assert.False(line.IsVisible);
+    }
+
     [Fact]
     public void Copies_get_their_own_material_on_first_access()
     {

@@ -14,7 +14,7 @@ public sealed class AudioChannelCutTests : GameTest
 
     private static int Sounding(AudioManager am) =>
         Enumerable.Range(0, am.Transform.ChildCount).Select(am.Transform.GetChild)
-            .Count(t => t.SceneObject.IsAlive && t.Name.StartsWith("EquireMent_", StringComparison.Ordinal));
+            .Count(t => t.SceneObject.IsAlive && t.SceneObject.ActiveSelf && t.Name.StartsWith("EquireMent_", StringComparison.Ordinal));
 
     [Fact]
     public void Staggered_sounds_are_cut_in_turn_and_a_channel_emptied_keeps_cutting()

@@ -28,7 +28,7 @@ public sealed class AudioManagerTests : GameTest
 
     private static SceneObject[] ChannelSources(AudioManager am) =>
         Enumerable.Range(0, am.Transform.ChildCount).Select(am.Transform.GetChild)
-            .Select(t => t.SceneObject).Where(o => o.IsAlive && o.Name.StartsWith("EquireMent_", StringComparison.Ordinal)).ToArray();
+            .Select(t => t.SceneObject).Where(o => o.IsAlive && o.ActiveSelf && o.Name.StartsWith("EquireMent_", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void Creation_makes_the_three_fixed_sources_and_keeps_the_manager()
@@ -78,7 +78,32 @@ public sealed class AudioManagerTests : GameTest
         Seconds(0.45f);
         Assert.True(source.IsPlaying);
         Seconds(0.1f);
-        Assert.False(source.IsAlive);
+        Assert.False(source.IsPlaying);
+        Assert.False(source.SceneObject.ActiveSelf);
+
+        // The released voice serves the next sound: no new object.
+        am.AudioPlayerEffect(SoundType.加特林, 2);
+        Assert.Same(source, ChannelSources(am).Single().GetComponent<AudioSource>());
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, am.VoiceCount);
+    }
+
+    [Fact]
+    public void Steady_fire_reuses_the_voices_it_made()
+    {
+        var am = AudioManager.Instance;
+        // Four sounds every 0.2 s for 5 s on two channels: never more voices than sound at once.
+        for (var t = 0; t < 25; t++)
+        {
+            am.AudioPlayerEffect(SoundType.加特林, 1);
+            am.AudioPlayerEffect(SoundType.加特林, 2);
+            Seconds(0.2f);
+        }
+        Assert.InRange(am.VoiceCount, 1, 8);
+        Assert.InRange(ChannelSources(am).Length, 1, 8);
+        Seconds(0.6f);
+        Assert.Empty(ChannelSources(am));
+        Assert.Equal((0, 0), (am.ChannelCount(1), am.ChannelCount(2)));
     }
 
     [Fact]

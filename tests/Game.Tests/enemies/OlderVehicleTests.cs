@@ -106,5 +106,26 @@ public sealed class OlderTankTests : EnemyTest
         var (tank, _) = OldTank(distance);
         Seconds(1f);
         Assert.Equal(alive, tank.SceneObject.IsAlive);
+        // A despawn is no kill.
+        Assert.Equal(0, Modularity.EnemyCensus.Instance.kills);
+    }
+
+    [Fact]
+    public void The_older_tanks_turret_keeps_turning_to_the_hero_without_a_tween_per_turn()
+    {
+        var (tank, _) = OldTank(20f);
+        var turret = new SceneObject("Turret", tank.Transform);
+        tank.muzzleHorGameobject = turret;
+        Frames(2);
+        var tweens = Rt.Module<TweenModule>().Count;
+        // The hero walks round the tank: east of it, then behind it.
+        foreach (var at in new[] { new Vector3(20, 0, 20), new Vector3(0, 0, 0), new Vector3(-15, 0, 35) })
+        {
+            Hero.Transform.Position = at;
+            Seconds(0.3f);
+            var bearing = TurretTurn.Bearing(turret.Transform.Position, at);
+            Assert.InRange(MathF.Abs(TurretTurn.DeltaAngle(turret.Transform.EulerAngles.Y, bearing)), 0f, 1.01f);
+        }
+        Assert.Equal(tweens, Rt.Module<TweenModule>().Count);
     }
 }

@@ -284,4 +284,28 @@ public sealed class SpawnTests : EnemyTest
         Seconds(20f);
         Assert.Equal(3, keep.Transform.ChildCount);
     }
+
+    [Theory]
+    [InlineData(60f, 1)]
+    [InlineData(100f, 0)]
+    public void The_older_tank_spawner_sends_no_tank_from_a_spot_beyond_its_despawn_range(float away, int sent)
+    {
+        var tank = new SceneObject("OldTank") { Tag = "Enemy" };
+        tank.AddComponent<TankVehicle>();
+        tank.SetActive(false);
+        var o = new SceneObject("TanksBorn");
+        new SceneObject("BornTrans_1", o.Transform).Transform.Position = new Vector3(0, 0, 200);
+        new SceneObject("BornTrans_2", o.Transform).Transform.Position = new Vector3(0, 0, -away);
+        var keep = new SceneObject("Tanks");
+        new SceneObject("T1", keep.Transform);
+        new SceneObject("T2", keep.Transform);
+        var born = o.AddComponent<TanksBorn>();
+        born.tanks = tank;
+        born.tanksTrans = keep.Transform;
+        Gm.cirmeValue = 6;
+        Seconds(10.5f);
+        Assert.Equal(2 + sent, keep.Transform.ChildCount);
+        Seconds(2f);
+        Assert.Equal(sent, SceneObject.FindObjectsOfType<TankVehicle>().Count(t => t.SceneObject.ActiveInHierarchy && t.HP > 0));
+    }
 }

@@ -73,4 +73,35 @@ public sealed class VehicleTests : EnemyTest
         Assert.Equal(0, unarmed.GetComponent<TankEnemyCtrl>()!.shots);
         Assert.Equal(998, Blood);
     }
+
+    [Fact]
+    public void A_tanks_turret_turns_to_the_hero_during_the_second_before_the_shell()
+    {
+        var flash = new SceneObject("Flash");
+        Transform? turret = null;
+        var tank = Vehicle<TankEnemyCtrl>("Tank", 300, (o, c) =>
+        {
+            c.fitArea = new Vector2(5, 40);
+            c.cannonFlash = flash;
+            turret = new SceneObject("Turret", o.Transform).Transform;
+            c.horPaoKou = turret;
+        });
+        Hero.Transform.Position = new Vector3(20, 0, 30); // due east of the tank
+        // First step at 0.7 s, aimed by 1.7 s: half way through the turn at 2.2 s, on target by 2.7 s.
+        Seconds(2.2f);
+        Assert.InRange(turret!.EulerAngles.Y, 30f, 60f);
+        Seconds(0.55f);
+        Assert.Equal(90f, turret.EulerAngles.Y, 1f);
+        Assert.Equal(1, tank.GetComponent<TankEnemyCtrl>()!.shots);
+    }
+
+    [Theory]
+    [InlineData(0f, 90f, 90f)]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(-170f, 170f, -20f)]
+    [InlineData(0f, 180f, 180f)]
+    [InlineData(720f, 0f, 0f)]
+    public void A_turn_takes_the_short_way_round(float from, float to, float delta) =>
+        Assert.Equal(delta, TurretTurn.DeltaAngle(from, to), 3f);
 }

@@ -139,13 +139,16 @@ public sealed class StoryGameCtrlTests : PanelTest
         Assert.Equal(1, Vars.messionSysetm[0].messionComplete);
     }
 
-    [Fact]
-    public void Seizing_a_car_finishes_when_the_hero_drives()
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Seizing_a_car_finishes_when_the_hero_drives_a_car_or_boards_the_mech(bool car, bool mech)
     {
         Build(2);
         Seconds(1);
         Assert.Single(board);
-        Modularity.Gamemanager.Instance.isDriving = true;
+        Modularity.Gamemanager.Instance.isDriving = car;
+        GameManager.Instance.isDriving = mech;
         Frames(1);
         Assert.Equal("Finish\nTake a car\n", board[^1]);
     }

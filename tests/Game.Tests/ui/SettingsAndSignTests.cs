@@ -286,28 +286,28 @@ public sealed class PadBindingTests : GameTest
         input.GamepadConnected = true;
         input.SetButton(GamepadButton.South, true);
         Frames(1);
-        Assert.True(input.GetKey(ControlBindings.Current.Jump));
+        Assert.True(input.GetKey(ControlBindings.Current.FlyUp));
         Frames(3);
-        Assert.True(input.GetKey(ControlBindings.Current.Jump));
+        Assert.True(input.GetKey(ControlBindings.Current.FlyUp));
         input.SetButton(GamepadButton.South, false);
         Frames(1);
-        Assert.False(input.GetKey(ControlBindings.Current.Jump));
+        Assert.False(input.GetKey(ControlBindings.Current.FlyUp));
 
         // A pad that goes away while a button is held lets the key go.
-        input.SetButton(GamepadButton.West, true);
+        input.SetButton(GamepadButton.East, true);
         Frames(1);
-        Assert.True(input.GetKey(ControlBindings.Current.Attack));
+        Assert.True(input.GetKey(ControlBindings.Current.FlyDown));
         input.GamepadConnected = false;
         Frames(1);
-        Assert.False(input.GetKey(ControlBindings.Current.Attack));
+        Assert.False(input.GetKey(ControlBindings.Current.FlyDown));
     }
 
     [Theory]
     [InlineData("""{"pad": {"Jump": "North"}}""", "Jump", GamepadButton.North, null)]
-    [InlineData("""{"pad": {"Jump": ""}}""", "Jump", null, null)]
-    [InlineData("""{"pad": {"Jump": "Start"}}""", "Jump", GamepadButton.South, "'pad.Jump'")]
-    [InlineData("""{"pad": {"Dance": "North"}}""", "Jump", GamepadButton.South, "unknown action 'Dance'")]
-    [InlineData("""{"pad": 3}""", "Jump", GamepadButton.South, "'pad' must be an object")]
+    [InlineData("""{"pad": {"FlyUp": ""}}""", "FlyUp", null, null)]
+    [InlineData("""{"pad": {"FlyUp": "Start"}}""", "FlyUp", GamepadButton.South, "'pad.FlyUp'")]
+    [InlineData("""{"pad": {"Dance": "North"}}""", "FlyUp", GamepadButton.South, "unknown action 'Dance'")]
+    [InlineData("""{"pad": 3}""", "FlyUp", GamepadButton.South, "'pad' must be an object")]
     public void Pad_entries_read_as_written_and_bad_ones_are_named(string text, string action, GamepadButton? button, string? problem)
     {
         var s = GameSettings.Parse(text, out var why);
@@ -334,7 +334,7 @@ public sealed class PadBindingTests : GameTest
         Frames(1);
         Assert.Null(panel.listening);
         Assert.Equal(GamepadButton.South, GameSettings.Current.pad.Get("Attack"));
-        Assert.Equal(["Jump"], GameSettings.Current.pad.Conflicts("Attack"));
+        Assert.Equal(["FlyUp"], GameSettings.Current.pad.Conflicts("Attack"));
         Assert.Contains("Attack", panel.Transform.FindDeep("KeysStatus")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Contains("South", Prefs.GetString(GameSettings.Key));
     }

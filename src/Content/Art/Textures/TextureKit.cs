@@ -9,6 +9,8 @@ namespace Metroguard.Content.Art;
 /// facade_concrete, facade_plaster, facade_glass, facade_glass_bronze.</item>
 /// <item>Shop fronts, 256 × 128, street at row 0, tile along u: shopfront_a, shopfront_b.</item>
 /// <item>Roofs, 128², tile both ways: roof_gravel, roof_slab.</item>
+/// <item>The city's edge, 128², tile both ways: facade_metal (shed cladding), facade_far_warm and
+/// facade_far_cool (the far skyline's windows), water.</item>
 /// <item>Ground, 128², tile both ways: road_asphalt, road_lane (dashed centre line along v at u = 0.5,
 /// edge lines), pavement, grass, plaza; along u only: road_crossing (zebra bars along v) and kerb
 /// (128 × 32, top face above v = 0.6).</item>
@@ -30,6 +32,7 @@ public sealed class TextureKit
     [
         "facade_brick_red", "facade_brick_tan", "facade_concrete", "facade_plaster", "facade_glass", "facade_glass_bronze",
         "roof_gravel", "roof_slab", "road_asphalt", "road_lane", "pavement", "grass", "plaza",
+        "facade_metal", "facade_far_warm", "facade_far_cool", "water",
     ];
 
     /// <summary>Textures that repeat along u only.</summary>
@@ -51,6 +54,9 @@ public sealed class TextureKit
         jobs.Add(() => FacadeTextures.ShopFront("shopfront_b", Canvas.Rgb(0x8A5A48), 108));
         jobs.Add(() => FacadeTextures.RoofGravel("roof_gravel", 109));
         jobs.Add(() => FacadeTextures.RoofSlab("roof_slab", 110));
+        jobs.Add(() => OuterTextures.Metal("facade_metal", Canvas.Rgb(0x8E9AA0), 111));
+        jobs.Add(() => OuterTextures.FarWindows("facade_far_warm", Canvas.Rgb(0x7A6A5E), 0.45f, 112));
+        jobs.Add(() => OuterTextures.FarWindows("facade_far_cool", Canvas.Rgb(0x5E6874), 0.35f, 113));
 
         jobs.Add(() => GroundTextures.Asphalt("road_asphalt", 201));
         jobs.Add(() => GroundTextures.Lane("road_lane", 202));
@@ -59,6 +65,7 @@ public sealed class TextureKit
         jobs.Add(() => GroundTextures.Kerb("kerb", 205));
         jobs.Add(() => GroundTextures.Grass("grass", 206));
         jobs.Add(() => GroundTextures.Plaza("plaza", 207));
+        jobs.Add(() => OuterTextures.Water("water", 208));
 
         jobs.Add(() => EffectTextures.BlobShadow("blob_shadow"));
         jobs.Add(() => EffectTextures.Glow("glow"));

@@ -10,20 +10,18 @@ public sealed class PadBindings
 {
     private readonly Dictionary<string, GamepadButton?> map = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// The left stick moves and the HUD's own pad buttons attack, jump, swing and fire the skills,
+    /// so by default only the flyer's handle is bound, on buttons no flyer HUD button uses:
+    /// A climbs, B sinks, Y taps the handle, the left stick's click cruises.
+    /// </summary>
     public static PadBindings Defaults()
     {
         var p = new PadBindings();
-        p.map["MoveUp"] = GamepadButton.DpadUp;
-        p.map["MoveDown"] = GamepadButton.DpadDown;
-        p.map["MoveLeft"] = GamepadButton.DpadLeft;
-        p.map["MoveRight"] = GamepadButton.DpadRight;
-        p.map["FlyUp"] = GamepadButton.RightShoulder;
-        p.map["FlyDown"] = GamepadButton.LeftShoulder;
+        p.map["FlyUp"] = GamepadButton.South;
+        p.map["FlyDown"] = GamepadButton.East;
         p.map["Fly"] = GamepadButton.North;
-        p.map["Cruise"] = GamepadButton.RightStick;
-        p.map["Attack"] = GamepadButton.West;
-        p.map["Jump"] = GamepadButton.South;
-        p.map["Swing"] = GamepadButton.East;
+        p.map["Cruise"] = GamepadButton.LeftStick;
         return p;
     }
 

@@ -9,8 +9,8 @@ using Metroguard.Engine;
 /// </summary>
 public sealed class HudKeys : Behaviour
 {
-    /// <summary>Lock box while aiming: the central half of the screen.</summary>
-    public static readonly Vector2 AimArea = new(0.5f, 0.5f);
+    /// <summary>Lock box while aiming: the central 70 % of the screen.</summary>
+    public static readonly Vector2 AimArea = new(0.3f, 0.3f);
     public const string CameraAreaName = "CameraArea";
     public const string BadgeName = "Key";
     public const string BadgeBackName = "KeyBack";

@@ -139,8 +139,13 @@ public sealed class SecoundUi : Behaviour
     {
         if (o == null || !o.ActiveInHierarchy || o.Name == "Door") return false;
         if (Vector3.Distance(o.Transform.Position, from) >= zhunXingFollowDis) return false;
-        if (o.GetComponent<ArticalTag>() is { } tag && tag.helth <= 0) return false;
-        var v = cam.WorldToViewportPoint(o.Transform.Position);
+        var tag = o.GetComponent<ArticalTag>();
+        if (tag != null && tag.helth <= 0) return false;
+        // The box is tested at the point the crosshair is put on (the tag's aim offset), as the
+        // placement tests it: a near soldier whose chest is in the box is a candidate though its
+        // feet are below it, and one whose feet alone are in it no longer wins the lock only to
+        // be dropped, leaving a farther target in the box unlocked.
+        var v = cam.WorldToViewportPoint(o.Transform.Position + (tag?.PosUIOff ?? Vector3.Zero));
         return v.Z > 0 && Position3DTo2D.InBox(v, Arear);
     }
 

@@ -130,6 +130,20 @@ public sealed class SwingTests : TraversalTest
         Assert.True(Ctrl.isCountinue);
     }
 
+    [Theory]
+    [InlineData(60, true)]
+    [InlineData(20, false)]
+    public void A_wall_past_the_worlds_edge_is_no_anchor(float edgeAt, bool swings)
+    {
+        var edge = new SceneObject("Edge").AddComponent<WorldEdge>();
+        edge.min = new Vector2(-edgeAt);
+        edge.max = new Vector2(edgeAt);
+        Aim(8);
+        Press(Key.K);
+        Assert.Equal(swings, Play.isFlyStart);
+        Assert.Equal(swings ? new Vector3(0, 8, Range) : Vector3.Zero, Ctrl.outPos);
+    }
+
     [Fact]
     public void A_press_during_another_move_aims_but_winds_nothing_up_and_lets_go_after_the_cooldown()
     {

@@ -70,6 +70,25 @@ public sealed class TargetingTests : GameTest
     }
 
     [Fact]
+    public void The_box_is_tested_at_the_aim_point_so_a_near_soldier_under_the_crosshair_is_locked()
+    {
+        Overlay();
+        // 6 ahead: the feet sit well below the central box, the chest (aim point 1.3 up) inside it.
+        var near = Target("Near", "Enemy", new Vector3(0, -1.3f, 6));
+        near.AddComponent<ArticalTag>().PosUIOff = new Vector3(0, 1.3f, 0);
+        // 8 ahead: the feet in the box, the aim point far above it; it must not take the lock.
+        var tall = Target("Tall", "Enemy", new Vector3(0, 0, 8));
+        tall.AddComponent<ArticalTag>().PosUIOff = new Vector3(0, 6, 0);
+        var far = Target("Far", "Enemy", new Vector3(0, 0, 30));
+        Frames(2);
+        Assert.Same(near, GameManager.Instance.outPos);
+        SceneObject.Destroy(near);
+        Frames(2);
+        Assert.True(GameManager.Instance.isLoackEnemy);
+        Assert.Same(far, GameManager.Instance.outPos);
+    }
+
+    [Fact]
     public void Targets_outside_the_box_behind_the_camera_dead_or_named_door_are_skipped()
     {
         var ui = Overlay();
