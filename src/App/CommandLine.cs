@@ -25,6 +25,11 @@ internal static class CommandLine
         var gameType = new Option<int?>("--game-type") { Description = "Game mode: 1 mission levels, 2 story, 3 siege, 4 survival" };
         var hero = new Option<int?>("--hero") { Description = "Hero to play (index of the hero list)" };
         var panel = new Option<string?>("--panel") { Description = "Panel to open on the first frame (RANKUP, GAMEOVER, MESSION, GIFT, SET, ACHIEVEMENT...)" };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot play: roam, siege, mission, story, survival or menu" };
+        var soakEvery = new Option<int>("--soak-every") { Description = "Report the live counts and the heap every N frames (0: never)", DefaultValueFactory = _ => 0 };
+        var soakFile = new Option<string?>("--soak-file") { Description = "Write the soak reports to this file instead of stderr" };
+        var record = new Option<string?>("--record") { Description = "Record the seed and every frame's input into this file (headless)" };
+        var replay = new Option<string?>("--replay") { Description = "Replay a recorded run (headless, in a throwaway data folder)" };
 
         Positive(dt, "--dt");
         NotNegative(frames, "--frames");
@@ -33,10 +38,19 @@ internal static class CommandLine
         Positive(height, "--height");
         InRange(gameType, "--game-type", 1, 4);
         NotNegative(hero, "--hero");
+        NotNegative(soakEvery, "--soak-every");
+        bot.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (Metroguard.Content.Autopilot.Bot.Names.Contains(text)) return text;
+            r.AddError($"--bot must be one of {string.Join(", ", Metroguard.Content.Autopilot.Bot.Names)}, not '{text}'");
+            return null;
+        };
 
         var root = new RootCommand("Metroguard: an open-city action game")
         {
             headless, dt, frames, seed, scene, dataDir, input, dump, shot, atFrame, width, height, fullscreen, gameType, hero, panel,
+            bot, soakEvery, soakFile, record, replay,
         };
         root.SetAction(r =>
         {
@@ -61,6 +75,12 @@ internal static class CommandLine
                 Fullscreen = r.GetValue(fullscreen),
                 WindowGiven = Given(r, width) || Given(r, height) || Given(r, fullscreen),
                 Settings = settings,
+                Bot = r.GetValue(bot),
+                SoakEvery = r.GetValue(soakEvery),
+                SoakFile = r.GetValue(soakFile),
+                RecordPath = r.GetValue(record),
+                ReplayPath = r.GetValue(replay),
+                FramesGiven = Given(r, frames),
             });
         });
         return root;

@@ -2,15 +2,15 @@ using Metroguard.Engine;
 
 namespace Metroguard.App;
 
-/// <summary>Steps frames with a fixed frame time, playing the input script before each one.</summary>
+/// <summary>Steps frames with a fixed frame time, feeding each frame's input first.</summary>
 internal static class HeadlessHost
 {
-    public static int Run(Runtime rt, int frames, float dt, InputScript? script)
+    public static int Run(Runtime rt, int frames, float dt, FrameFeed feed)
     {
         for (var i = 0; i < frames && !rt.CloseRequested; i++)
         {
-            script?.Apply(rt, rt.Time.UnscaledNow + dt);
-            rt.Step(dt);
+            rt.Step(feed.BeforeFrame(rt, dt));
+            feed.AfterFrame(i + 1);
         }
         return 0;
     }

@@ -22,6 +22,17 @@ internal sealed record LaunchOptions
     /// <summary>Game options handed to the game through the runtime's settings.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>The bot that plays the run, or null.</summary>
+    public string? Bot { get; init; }
+    /// <summary>Frames between two soak reports; 0: none.</summary>
+    public int SoakEvery { get; init; }
+    public string? SoakFile { get; init; }
+    public string? RecordPath { get; init; }
+    public string? ReplayPath { get; init; }
+    public bool FramesGiven { get; init; }
+    /// <summary>The calendar's date for the run; null: the clock's.</summary>
+    public DateTime? Today { get; init; }
+
     public const int DefaultHeadlessFrames = 300;
 
     /// <summary>$XDG_DATA_HOME/metroguard, else ~/.local/share/metroguard.</summary>

@@ -9,7 +9,7 @@ internal static class WindowHost
     /// <summary>Start of the line written when the desktop host returns a failure code.</summary>
     internal const string StoppedWithCode = "the window host stopped with code ";
 
-    public static int Run(Runtime rt, LaunchOptions o, InputScript? script, TextWriter stderr, Action<Runtime>? beforeQuit = null)
+    public static int Run(Runtime rt, LaunchOptions o, FrameFeed feed, TextWriter stderr, Action<Runtime>? beforeQuit = null)
     {
         // A screenshot run ends on its frame unless told to run longer.
         var maxFrames = o.Frames ?? (o.ScreenshotPath is not null ? o.ScreenshotAtFrame : null);
@@ -27,7 +27,8 @@ internal static class WindowHost
             ScreenshotAtFrame = o.ScreenshotAtFrame,
             MaxFrames = maxFrames,
             // The window's frame time is known only after the frame: script events are due by one nominal frame ahead.
-            BeforeFrame = script is null ? null : r => script.Apply(r, r.Time.UnscaledNow + dt),
+            BeforeFrame = r => feed.BeforeFrame(r, dt),
+            AfterFrame = _ => feed.AfterFrame(rt.Time.FrameCount),
             BeforeQuit = beforeQuit,
         });
         if (rc == 0) return 0;

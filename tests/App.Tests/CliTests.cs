@@ -57,6 +57,9 @@ public sealed class CliTests : IDisposable
     [InlineData("--game-type", "7", "--game-type")]
     [InlineData("--game-type", "0", "--game-type")]
     [InlineData("--no-such-option", "1", "--no-such-option")]
+    [InlineData("--bot", "wander", "--bot")]
+    [InlineData("--soak-every", "-5", "--soak-every")]
+    [InlineData("--replay", "/nonexistent/run.mgir", "/nonexistent/run.mgir")]
     public void Bad_arguments_exit_2_with_a_message_naming_the_problem(string option, string value, string named)
     {
         var (code, _, err) = Run("--headless", "--frames", "1", option, value);

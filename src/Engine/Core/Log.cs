@@ -36,7 +36,8 @@ public static class Log
     {
         var caps = captures;
         if (caps is not null)
-            foreach (var c in caps) c.lines.Add(new LogLine(level, text));
+            foreach (var c in caps)
+                if (level >= c.minLevel) c.lines.Add(new LogLine(level, text));
         if (!ToConsole || level < ConsoleLevel) return;
         lock (consoleLock)
         {
@@ -51,9 +52,12 @@ public static class Log
     }
 
     /// <summary>Records every line written on this thread until disposed.</summary>
-    public static LogCapture Capture()
+    public static LogCapture Capture() => Capture(LogLevel.Info);
+
+    /// <summary>Records the lines at <paramref name="minLevel"/> or above (a long run keeps only its errors).</summary>
+    public static LogCapture Capture(LogLevel minLevel)
     {
-        var c = new LogCapture();
+        var c = new LogCapture { minLevel = minLevel };
         (captures ??= new()).Add(c);
         return c;
     }
@@ -64,6 +68,7 @@ public static class Log
 public sealed class LogCapture : IDisposable
 {
     internal readonly List<LogLine> lines = new();
+    internal LogLevel minLevel;
 
     public IReadOnlyList<LogLine> Lines => lines;
 

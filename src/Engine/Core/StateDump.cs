@@ -23,6 +23,22 @@ public sealed class StateProviders
 
     public IEnumerable<string> Names => providers.ConvertAll(static p => p.Name);
 
+    /// <summary>The state of the one provider named <paramref name="name"/> (null when there is none, or it fails).</summary>
+    public JsonNode? CollectOne(string name)
+    {
+        foreach (var (n, provider) in providers)
+        {
+            if (n != name) continue;
+            try { return provider(); }
+            catch (Exception e)
+            {
+                Log.Warning($"State provider '{name}' failed: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Asks every provider for its state; one that throws reports its error instead of breaking the dump.</summary>
     public JsonObject Collect()
     {
@@ -68,7 +84,7 @@ public static class StateDump
                 ["components"] = comps,
             });
         }
-        return new JsonObject
+        var dump = new JsonObject
         {
             ["scene"] = rt.Scenes.Active.Name,
             ["frame"] = rt.Time.FrameCount,
@@ -76,6 +92,9 @@ public static class StateDump
             ["state"] = rt.StateProviders.Collect(),
             ["objects"] = objects,
         };
+        // Everything above, hashed the same way in every process: two runs compare in one line.
+        dump["stateHash"] = StateHash.Of(dump);
+        return dump;
     }
 
     /// <summary>Writes the dump to <paramref name="path"/> (UTF-8, indented).</summary>

@@ -115,8 +115,13 @@ public sealed class GameManager : BaseMonoManger<GameManager>
     }
 
     /// <summary>Opens a panel of the game scene's registry.</summary>
-    private static void ShowGamePanel(ScencePanemlType.PanelType type) =>
-        UIManager.Instance.GetPanel(ScencePanemlType.ScenceType.GAME, type)?.SceneObject.SetActive(true);
+    /// <summary>Shows a game-scene panel in front of those already open, so its buttons can be reached.</summary>
+    private static void ShowGamePanel(ScencePanemlType.PanelType type)
+    {
+        if (UIManager.Instance.GetPanel(ScencePanemlType.ScenceType.GAME, type) is not { } panel) return;
+        panel.Transform.SetAsLastSibling();
+        panel.SceneObject.SetActive(true);
+    }
 
     // ---- crime, coins, experience ----
 

@@ -121,6 +121,8 @@ namespace Modularity
 
         private void SpawnMember(SceneObject template, Vector3 at)
         {
+            // A unit is taller than the point's marker: it may be seen where the marker is not.
+            if (EnemyCensus.InAnyView(at)) return;
             var unit = Instantiate(template, at, Quaternion.Identity);
             var route = Transform.Find("IsBorn");
             if (unit.GetComponent<GroundPosMove>() is { } move)

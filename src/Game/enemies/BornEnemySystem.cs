@@ -190,6 +190,9 @@ namespace Modularity
                     Log.Warning($"BornEnemySystem: the roster of crime level {SpawnRow + 1} has no template in slot {slot} ({(global::EnemyType)slot}); none are spawned");
                 return null;
             }
+            // The spot may be in view even when its road point is not (a unit stands taller than
+            // the point's marker, and the offsets move it): try again on the next pass.
+            if (EnemyCensus.InAnyView(at)) return null;
             var unit = Instantiate(template, at, Quaternion.Identity);
             list.Add(unit);
             var enemy = unit.GetComponent<BaseEnemy>();

@@ -15,7 +15,8 @@ namespace Modularity
         public int spawned;
         public int spawnedInView;
         public int kills;
-        public readonly int[] killsByKind = new int[6];
+        private const int KindCount = 6;
+        public readonly int[] killsByKind = new int[KindCount];
 
         /// <summary>Half size of the box a unit is taken to fill when testing camera views.</summary>
         public static readonly Vector3 UnitExtents = new(1f, 1f, 1f);
@@ -64,7 +65,9 @@ namespace Modularity
         public static JsonObject Describe()
         {
             var gm = GameManager.Instance;
-            var census = Instance;
+            // Reading must not create the census: a dump or soak report taken mid-run would add
+            // an object to the scene and change the game it reports on.
+            var census = _instance;
             var live = new JsonObject
             {
                 ["soldier"] = CountSoldiers(global::EnemyType.普通敌人) + CountLive<NormalEnemyCtrl>(),
@@ -81,17 +84,17 @@ namespace Modularity
                 live[key] = (live[key]?.GetValue<int>() ?? 0) + 1;
             }
             var kinds = new JsonObject();
-            for (var i = 0; i < census.killsByKind.Length; i++) kinds[((global::EnemyType)i).ToString()] = census.killsByKind[i];
+            for (var i = 0; i < KindCount; i++) kinds[((global::EnemyType)i).ToString()] = census?.killsByKind[i] ?? 0;
             return new JsonObject
             {
                 ["cirmeLV"] = gm.cirmeLV,
                 ["cirmeValue"] = gm.cirmeValue,
                 ["blood"] = gm.blood,
                 ["live"] = live,
-                ["kills"] = census.kills,
+                ["kills"] = census?.kills ?? 0,
                 ["killsByKind"] = kinds,
-                ["spawned"] = census.spawned,
-                ["spawnedInView"] = census.spawnedInView,
+                ["spawned"] = census?.spawned ?? 0,
+                ["spawnedInView"] = census?.spawnedInView ?? 0,
             };
         }
 

@@ -128,6 +128,7 @@ public sealed class BornEnemySystem : Behaviour
             missingTemplate = true;
             return null;
         }
+        if (EnemyCensus.InAnyView(at)) return null;
         var unit = Instantiate(template, at, Quaternion.Identity);
         list.Add(unit);
         EnemyCensus.Instance.Spawned(unit, at);

@@ -12,10 +12,15 @@ public static class TrafficView
     /// <summary>Walls that hide what is behind them.</summary>
     public const int OccluderMask = GameLayers.BuildingMask;
 
-    public static bool AnyCameraSees(Vector3 center, float radius)
+    /// <summary>
+    /// Some camera frames the sphere (grown by <paramref name="frameMargin"/> for the frustum test
+    /// only) with no wall in between.
+    /// </summary>
+    public static bool AnyCameraSees(Vector3 center, float radius, float frameMargin = 0f)
     {
         var cams = Camera.All;
-        var b = new Bounds(center, new Vector3(radius, radius, radius));
+        var r = radius + frameMargin;
+        var b = new Bounds(center, new Vector3(r, r, r));
         for (var i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
@@ -43,7 +48,13 @@ public static class TrafficView
     /// ahead of what the camera sees. -1 when there is none, or when a camera would see a unit of
     /// <paramref name="clearance"/> appear there.
     /// </summary>
-    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance)
+    /// <summary>
+    /// Units a pedestrian spawner adds round its spot's clearance for a camera that turns in the
+    /// same frame (cars keep their wide clearance alone).
+    /// </summary>
+    public const float TurnMargin = 3f;
+
+    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f)
     {
         var ready = false;
         for (var i = start; i < points.Length; i++)
@@ -53,8 +64,9 @@ public static class TrafficView
             var seen = PointSeen(p, 1f);
             if (ready && seen)
             {
-                // The marker is small; the unit is not: never put one where a camera would see it appear.
-                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance) ? -1 : i - 1;
+                // The marker is small; the unit is not: never put one where a camera would see it appear,
+                // nor, given a margin, where the camera's next turn would (it moves after spawners run, before culling).
+                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin) ? -1 : i - 1;
             }
             if (!seen && roomLeft) ready = true;
         }

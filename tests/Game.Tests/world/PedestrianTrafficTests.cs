@@ -60,6 +60,25 @@ public sealed class PedestrianTrafficTests : GameTest
         Assert.Equal(expectAt + 1, o.GetComponent<FootpathWalker>()!.moveIndex);
     }
 
+    [Theory]
+    [InlineData(2.5f, false)] // just behind the camera: one turn brings it on screen
+    [InlineData(12f, true)]
+    public void No_pedestrian_appears_a_step_outside_a_camera_s_view(float behind, bool spawns)
+    {
+        // The soak bots found walkers on screen in their first frames: the camera turned between
+        // the spawner's check and the culling pass.
+        var (s, points) = Path(3);
+        s.count = 2;
+        var cam = new SceneObject("Cam").AddComponent<Metroguard.Engine.Camera>();
+        cam.Transform.Position = new Vector3(0, 1, 10 + behind);
+        Frames(1);
+        points[0].isBeLook = false;
+        points[1].isBeLook = false;
+        points[2].isBeLook = true;
+        s.isS = true;
+        Assert.Equal(spawns, s.TrySpawn() is not null);
+    }
+
     [Fact]
     public void A_route_point_hidden_behind_a_wall_counts_as_off_screen()
     {
