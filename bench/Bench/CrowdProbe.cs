@@ -66,7 +66,7 @@ internal static class CrowdProbe
 
     /// <summary>
     /// The physics step of one crowd split by the simulation's own stages, and how many
-    /// broadphase boxes it re-files per step (<c>--crowd-probe --physics</c>).
+    /// broadphase boxes its own pass re-files (<c>--crowd-probe --physics</c>).
     /// </summary>
     public static void Physics(int n)
     {
@@ -90,7 +90,7 @@ internal static class CrowdProbe
         Console.WriteLine($"{n} pedestrians, last fixed step of each frame, µs per head:");
         for (var k = 0; k < names.Length; k++)
             if (sums[k] > 0) Console.WriteLine($"  {names[k],-20} {1000 * sums[k] / steps / n,7:F3}");
-        Console.WriteLine($"  boxes re-filed per step: {(double)refiled / steps:F1} ({(double)refiled / steps / n:P0} of the crowd)");
+        Console.WriteLine($"  boxes the broadphase pass of that step re-filed: {(double)refiled / steps:F1} ({(double)refiled / steps / n:P0} of the crowd)");
     }
 
     /// <summary>
