@@ -22,6 +22,14 @@ public class CrowdBenchmarks
     [Params(0, 50, 200, 800)]
     public int Pedestrians;
 
+    /// <summary>
+    /// Off: every crowd walks the same 10 x 10 blocks, so a bigger crowd is also a denser one.
+    /// On: the town grows with the crowd (as many heads per street as 200 on 10 x 10 blocks),
+    /// the way the city's footpaths hold theirs.
+    /// </summary>
+    [Params(false, true)]
+    public bool SameDensity;
+
     /// <summary>Walks its agent between two points and feeds its speed to the worn look's animator.</summary>
     public sealed class Stroller : Behaviour
     {
@@ -56,11 +64,15 @@ public class CrowdBenchmarks
         Log.ToConsole = false;
         rt = new Runtime(new RuntimeOptions { Seed = 1 });
         Townsfolk.Register(rt);
+        var half = Half;
+        if (SameDensity && Pedestrians > 0)
+            half = MathF.Max(Pitch, MathF.Round(Half * MathF.Sqrt(Pedestrians / 200f) / (Pitch / 2)) * (Pitch / 2));
+        var blocks = (int)MathF.Round(2 * half / Pitch);
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(2 * Half, 1, 2 * Half);
-        for (var x = -Half + Pitch / 2; x < Half; x += Pitch)
-            for (var z = -Half + Pitch / 2; z < Half; z += Pitch)
+        ground.AddComponent<BoxCollider>().Size = new Vector3(2 * half, 1, 2 * half);
+        for (var x = -half + Pitch / 2; x < half; x += Pitch)
+            for (var z = -half + Pitch / 2; z < half; z += Pitch)
             {
                 var block = new SceneObject("Block") { Layer = 8 };
                 block.Transform.Position = new Vector3(x, 10, z);
@@ -68,7 +80,7 @@ public class CrowdBenchmarks
             }
         Navigation.Bake(new NavBakeSettings
         {
-            Area = Bounds.FromMinMax(new Vector3(-Half, -2, -Half), new Vector3(Half, 30, Half)),
+            Area = Bounds.FromMinMax(new Vector3(-half, -2, -half), new Vector3(half, 30, half)),
             CellSize = 0.5f,
             AgentRadius = 0.4f,
             WalkableLayers = LayerMask.Of(0),
@@ -76,15 +88,15 @@ public class CrowdBenchmarks
         });
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
-        cam.Transform.SetPositionAndRotation(new Vector3(0, 40, -Half), MathX.Euler(25, 0, 0));
+        cam.Transform.SetPositionAndRotation(new Vector3(0, 40, -half), MathX.Euler(25, 0, 0));
 
         var template = rt.Resources.Load<SceneObject>(Townsfolk.PedestrianTemplate)!;
         var rand = new RandomSource(7);
         for (var i = 0; i < Pedestrians; i++)
         {
             // Along a street between two blocks, a short walk each way.
-            var street = -Half + rand.Range(1, 10) * Pitch;
-            var along = -Half + Pitch / 2 + rand.Range(0, 10) * Pitch;
+            var street = -half + rand.Range(1, blocks) * Pitch;
+            var along = -half + Pitch / 2 + rand.Range(0, blocks) * Pitch;
             var side = rand.Range(-3f, 3f);
             var (from, to) = rand.Range(0, 2) == 0
                 ? (new Vector3(street + side, 0, along - 6), new Vector3(street + side, 0, along + 6))

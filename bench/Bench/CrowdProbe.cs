@@ -13,6 +13,15 @@ internal static class CrowdProbe
 {
     public static void Run(bool phases)
     {
+        Console.WriteLine("Same town for every size (a bigger crowd is a denser one):");
+        Series(false);
+        Console.WriteLine("Town grown with the crowd (the same heads per street at every size):");
+        Series(true);
+        if (phases) { Phases(200, false); Phases(800, false); Phases(800, true); }
+    }
+
+    private static void Series(bool sameDensity)
+    {
         int[] sizes = [0, 50, 200, 400, 800];
         var perFrame = new double[sizes.Length];
         // All sizes stand side by side and are sampled in turns, so that a noisy spell on the
@@ -20,7 +29,7 @@ internal static class CrowdProbe
         var crowds = new CrowdBenchmarks[sizes.Length];
         for (var s = 0; s < sizes.Length; s++)
         {
-            crowds[s] = new CrowdBenchmarks { Pedestrians = sizes[s] };
+            crowds[s] = new CrowdBenchmarks { Pedestrians = sizes[s], SameDensity = sameDensity };
             crowds[s].Setup();
             for (var i = 0; i < 200; i++) crowds[s].Frame();
         }
@@ -53,7 +62,35 @@ internal static class CrowdProbe
         var t800 = (perFrame[last] - perFrame[0]) / 800;
         Console.WriteLine($"exponent log(t800/t50)/log(16) on per-head cost: {1 + Math.Log(t800 / t50) / Math.Log(16):F2}");
         Console.WriteLine($"exponent on whole frames: {Math.Log(perFrame[last] / perFrame[1]) / Math.Log(16):F2}");
-        if (phases) { Phases(200); Phases(800); }
+    }
+
+    /// <summary>
+    /// The physics step of one crowd split by the simulation's own stages, and how many
+    /// broadphase boxes its own pass re-files (<c>--crowd-probe --physics</c>).
+    /// </summary>
+    public static void Physics(int n)
+    {
+        var b = new CrowdBenchmarks { Pedestrians = n };
+        b.Setup();
+        for (var i = 0; i < 100; i++) b.Frame();
+        var world = Runtime.Current.Module<PhysicsWorld>().World;
+        var names = Enum.GetNames<Jitter2.World.Timings>();
+        var sums = new double[names.Length];
+        long refiled = 0;
+        var steps = 0;
+        for (var f = 0; f < 300; f++)
+        {
+            b.Frame();
+            // one sample per frame: the timings are those of the frame's last step
+            var t = world.DebugTimings;
+            for (var k = 0; k < sums.Length && k < t.Length; k++) sums[k] += t[k];
+            refiled += world.DynamicTree.UpdatedProxyCount;
+            steps++;
+        }
+        Console.WriteLine($"{n} pedestrians, last fixed step of each frame, µs per head:");
+        for (var k = 0; k < names.Length; k++)
+            if (sums[k] > 0) Console.WriteLine($"  {names[k],-20} {1000 * sums[k] / steps / n,7:F3}");
+        Console.WriteLine($"  boxes the broadphase pass of that step re-filed: {(double)refiled / steps:F1} ({(double)refiled / steps / n:P0} of the crowd)");
     }
 
     /// <summary>
@@ -78,12 +115,12 @@ internal static class CrowdProbe
     }
 
     /// <summary>One frame split by point and module, as the runtime steps it.</summary>
-    private static void Phases(int n)
+    private static void Phases(int n, bool sameDensity)
     {
-        var b = new CrowdBenchmarks { Pedestrians = n };
+        var b = new CrowdBenchmarks { Pedestrians = n, SameDensity = sameDensity };
         b.Setup();
         for (var i = 0; i < 100; i++) b.Frame();
-        Phases(n, "pedestrians");
+        Phases(n, sameDensity ? "pedestrians in a grown town" : "pedestrians");
     }
 
     /// <summary>Splits the frames of the current runtime by point and module.</summary>

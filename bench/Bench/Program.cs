@@ -46,6 +46,7 @@ internal static class Program
             var at = Array.IndexOf(args, "--size");
             if (at > 0 && at + 1 < args.Length)
                 CrowdProbe.Spin(int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture));
+            else if (args.Contains("--physics")) { CrowdProbe.Physics(200); CrowdProbe.Physics(800); }
             else CrowdProbe.Run(args.Contains("--phases"));
             return 0;
         }

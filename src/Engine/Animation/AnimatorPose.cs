@@ -6,9 +6,15 @@ namespace Metroguard.Engine;
 public sealed partial class Animator
 {
     private bool bound;
-    private Transform?[] bones = [];
-    private Quaternion[] restRot = [], outRot = [], accRot = [];
-    private Vector3[] restPos = [], outPos = [];
+    // Rest and blended pose of each bone side by side, so a crowd's pass reads one array per animator.
+    private BonePose[] pose = [];
+
+    private struct BonePose
+    {
+        public Transform? Bone;
+        public Quaternion RestRot, OutRot;
+        public Vector3 RestPos, OutPos;
+    }
 
     // Per-bone sums of one layer while it is blended, shared by every animator on the thread: an
     // animator needs them only inside its own evaluation, and a crowd should not carry a set each.
@@ -45,25 +51,20 @@ public sealed partial class Animator
         bound = true;
         var names = cc!.Bones;
         var n = names.Length;
-        if (bones.Length != n)
-        {
-            bones = new Transform?[n];
-            restRot = new Quaternion[n]; outRot = new Quaternion[n];
-            restPos = new Vector3[n]; outPos = new Vector3[n];
-        }
+        if (pose.Length != n) pose = new BonePose[n];
         var root = Transform;
         for (var i = 0; i < n; i++)
         {
             var t = AnimatorRig.FindBone(root, names[i]);
-            bones[i] = t;
-            restRot[i] = t?.LocalRotation ?? Quaternion.Identity;
-            restPos[i] = t?.LocalPosition ?? Vector3.Zero;
+            pose[i].Bone = t;
+            pose[i].RestRot = t?.LocalRotation ?? Quaternion.Identity;
+            pose[i].RestPos = t?.LocalPosition ?? Vector3.Zero;
         }
     }
 
     private void EvaluatePose()
     {
-        var n = bones.Length;
+        var n = pose.Length;
         var acc = sums;
         if (acc is null || acc.Length < n) sums = acc = new BoneSum[Math.Max(n, 64)];
         for (var li = 0; li < layers.Length; li++)
@@ -87,12 +88,13 @@ public sealed partial class Animator
                 for (var b = 0; b < n; b++)
                 {
                     ref var a = ref acc[b];
+                    ref var p = ref pose[b];
                     var q = a.Rot;
-                    var rest = restRot[b];
+                    var rest = p.RestRot;
                     var rw = 1f - a.W;
                     if (rw > 0) q += (Quaternion.Dot(q, rest) < 0 ? -rest : rest) * rw;
-                    outRot[b] = Quaternion.Normalize(q);
-                    outPos[b] = a.Pos + restPos[b] * MathF.Max(0, 1f - a.PW);
+                    p.OutRot = Quaternion.Normalize(q);
+                    p.OutPos = a.Pos + p.RestPos * MathF.Max(0, 1f - a.PW);
                 }
             }
             else
@@ -100,10 +102,11 @@ public sealed partial class Animator
                 for (var b = 0; b < n; b++)
                 {
                     ref var a = ref acc[b];
+                    ref var p = ref pose[b];
                     if (a.W > 0)
-                        outRot[b] = Quaternion.Slerp(outRot[b], Quaternion.Normalize(a.Rot), weight * MathF.Min(1f, a.W));
+                        p.OutRot = Quaternion.Slerp(p.OutRot, Quaternion.Normalize(a.Rot), weight * MathF.Min(1f, a.W));
                     if (a.PW > 0)
-                        outPos[b] = Vector3.Lerp(outPos[b], a.Pos / a.PW, weight * MathF.Min(1f, a.PW));
+                        p.OutPos = Vector3.Lerp(p.OutPos, a.Pos / a.PW, weight * MathF.Min(1f, a.PW));
                 }
             }
         }
@@ -134,7 +137,7 @@ public sealed partial class Animator
                 {
                     var q = curve.SampleRotation(time);
                     ref var a = ref acc[b];
-                    var reference = a.W > 0 ? a.Rot : restRot[b];
+                    var reference = a.W > 0 ? a.Rot : pose[b].RestRot;
                     if (Quaternion.Dot(reference, q) < 0) q = -q;
                     a.Rot += q * cw;
                     a.W += cw;
@@ -152,12 +155,13 @@ public sealed partial class Animator
     private void WritePose()
     {
         var hasPos = cc!.BoneHasPosition;
-        for (var b = 0; b < bones.Length; b++)
+        for (var b = 0; b < pose.Length; b++)
         {
-            var t = bones[b];
+            ref var p = ref pose[b];
+            var t = p.Bone;
             if (t is null || !t.IsAlive) continue;
-            if (hasPos[b]) t.SetLocalPositionAndRotation(outPos[b], outRot[b]);
-            else t.LocalRotation = outRot[b];
+            if (hasPos[b]) t.SetLocalPositionAndRotation(p.OutPos, p.OutRot);
+            else t.LocalRotation = p.OutRot;
         }
     }
 

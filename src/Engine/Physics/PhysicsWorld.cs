@@ -19,6 +19,9 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
 {
     public const float MaxSubstep = 1f / 60f;
 
+    /// <summary>Longest move of a mover's body in one step that is swept rather than placed.</summary>
+    internal const float GlideLimit = 1f;
+
     private readonly World world;
     private readonly List<Collider> colliders = new();
     private readonly List<RigidBody> bodies = new();
@@ -27,6 +30,7 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
     private readonly List<Collider> scratchColliders = new();
     private readonly ContactTracker contacts;
     private readonly MoverSweeps movers;
+    private readonly List<JBody> gliding = new();
     private float lastDt = -1;
 
     public PhysicsWorld()
@@ -352,7 +356,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
             if (c.ownBody is { } own)
             {
                 OwnPose(c, out var p, out var q);
-                SetPose(own, p, q);
+                if (c is CharacterMover) MoveMoverBody(own, p, dt);
+                else SetPose(own, p, q);
             }
             else if (c.attached is { } rb && !ReferenceEquals(rb.Transform, t) && c.shape is { } s)
             {
@@ -362,6 +367,25 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
             }
         }
         for (var i = 0; i < bodies.Count; i++) bodies[i].Transform.HasChanged = false;
+    }
+
+    /// <summary>
+    /// Brings a mover's upright capsule to <paramref name="position"/> over the step: a short move
+    /// is given to its kinematic body as a velocity for the step (cleared again after it), which
+    /// the broadphase pads for and files in one pass; placing it by hand re-filed every walking
+    /// mover on its own, most of a crowd's physics time. A long jump is still placed outright.
+    /// </summary>
+    private void MoveMoverBody(JBody body, Vector3 position, float dt)
+    {
+        var move = position - (Vector3)body.Position;
+        if (move.LengthSquared() > GlideLimit * GlideLimit)
+        {
+            SetPose(body, position, Quaternion.Identity);
+            return;
+        }
+        body.Velocity = move / dt;
+        if (!body.IsActive) body.SetActivationState(true);
+        gliding.Add(body);
     }
 
     /// <summary>
@@ -388,6 +412,8 @@ public sealed class PhysicsWorld : EngineModule, IBroadPhaseFilter, INarrowPhase
 
     private void SyncOut()
     {
+        for (var i = 0; i < gliding.Count; i++) gliding[i].Velocity = JVector.Zero;
+        gliding.Clear();
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];

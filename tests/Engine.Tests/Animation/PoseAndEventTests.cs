@@ -40,6 +40,26 @@ public sealed class PoseAndEventTests : AnimatorTest
         Assert.Equal(expected, Roll(BoneOf(o, "LeftUpperArm")), 1);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.25f, 0.75f)]
+    [InlineData(1f, 0f)]
+    public void Layer_weight_blends_keyed_positions_over_the_base(float weight, float expected)
+    {
+        static AnimationClip At(string name, float y) => new AnimationClip(name, 1f, loop: true)
+            .AddPositionKey("Hips", 0, new(0, y, 0))
+            .AddPositionKey("Hips", 1, new(0, y, 0));
+        var c = new AnimatorController();
+        c.AddLayer("Base Layer").AddState("Stand", At("stand", 1f));
+        c.AddLayer("Crouch", defaultWeight: 0).AddState("Down", At("down", 0f));
+        var (o, a, _) = Rigged(c);
+        a.SetLayerWeight(1, weight);
+        Frames(2);
+        Assert.Equal(expected, BoneOf(o, "Hips").LocalPosition.Y, 3);
+        // the other bones keep their rest offsets under both layers
+        Assert.Equal(new Vector3(0, 0.3f, 0), BoneOf(o, "Head").LocalPosition);
+    }
+
     [Fact]
     public void Layer_mask_limits_the_bones_it_overrides()
     {

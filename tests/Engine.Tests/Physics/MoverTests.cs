@@ -40,6 +40,31 @@ public sealed class MoverTests : PhysicsTest
         Assert.Same(m, now.Collider);
     }
 
+    [Theory]
+    [InlineData(0.05f)] // a walk
+    [InlineData(0.5f)]  // a sprint
+    [InlineData(5f)]    // a jump across the street
+    public void A_mover_placed_by_its_transform_is_found_where_it_stands(float perFrame)
+    {
+        Floor();
+        var m = Mover(Vector3.Zero);
+        Rt.Step(1f / 30);
+        for (var f = 1; f <= 6; f++)
+        {
+            m.Transform.Position = new Vector3(perFrame * f, 0, 0);
+            Rt.Step(1f / 30);
+        }
+        var end = 6 * perFrame;
+        // standing still afterwards it stays put: nothing of the move is left on its body
+        for (var f = 0; f < 10; f++) Rt.Step(1f / 30);
+        Assert.Equal(Vector3.Zero, (Vector3)m.ownBody!.Velocity);
+        Assert.Equal(end, m.ownBody.Position.X, 3);
+        Assert.True(Physics.Raycast(new Vector3(end, 5, 0), MathX.Down, out var now, 4.5f));
+        Assert.Same(m, now.Collider);
+        Assert.False(Physics.Raycast(new Vector3(end + 0.7f, 5, 0), MathX.Down, 4.5f));
+        Assert.False(Physics.Raycast(new Vector3(-0.7f, 5, 0), MathX.Down, 4.5f));
+    }
+
     [Fact]
     public void Slides_along_a_wall_it_walks_into_at_an_angle()
     {
