@@ -78,6 +78,24 @@ public class CityPathBenchmarks
         }
     }
 
+    /// <summary>Prints the mean wall time of one long trip and of one hunter's search, warmed up.</summary>
+    internal void Timing()
+    {
+        for (var i = 0; i < 20; i++)
+        {
+            Trips();
+            Hunters();
+        }
+        const int reps = 50;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < reps; i++) Trips();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < reps; i++) Hunters();
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double Micro(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / (reps * n);
+        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us");
+    }
+
     private static float Length(List<Vector3> c)
     {
         var d = 0f;
@@ -118,5 +136,6 @@ internal static class CityPathProbe
         var b = new CityPathBenchmarks { Clusters = true };
         b.Setup();
         b.Probe();
+        b.Timing();
     }
 }

@@ -38,8 +38,9 @@ internal sealed class ClusterMap
     private float[] portalX = new float[16], portalZ = new float[16];
     private int[] portalCells = new int[16];
     // Search state.
-    private readonly float[] cost;
-    private readonly int[] parent, parentEdge, mark, corridor;
+    // One record per node, so a look at a neighbour touches one place in memory.
+    private readonly Visit[] visits;
+    private readonly int[] corridor;
     private int lastGoal = -1;
     private int open, shut, corridorStamp;
     private readonly NodeHeap heap = new();
@@ -67,11 +68,16 @@ internal sealed class ClusterMap
         edgeCost = new float[clusters][];
         edgePortalX = new float[clusters][];
         edgePortalZ = new float[clusters][];
-        cost = new float[nodes];
-        parent = new int[nodes];
-        parentEdge = new int[nodes];
-        mark = new int[nodes];
+        visits = new Visit[nodes];
         corridor = new int[nodes];
+    }
+
+    private struct Visit
+    {
+        public float Cost;
+        public int Parent, ParentEdge;
+        /// <summary>Equals the search's open mark once reached, its shut mark once expanded.</summary>
+        public int Mark;
     }
 
     /// <summary>Nodes expanded by the last coarse search.</summary>
@@ -145,7 +151,7 @@ internal sealed class ClusterMap
         if (start < 0 || goal < 0) return false;
         if (shut >= int.MaxValue - 2)
         {
-            Array.Clear(mark);
+            Array.Clear(visits);
             shut = 0;
         }
         open = shut + 1;
@@ -153,16 +159,15 @@ internal sealed class ClusterMap
         heap.Clear();
         var gx = centerX[goal];
         var gz = centerZ[goal];
-        cost[start] = 0;
-        parent[start] = -1;
-        mark[start] = open;
+        visits[start] = new Visit { Cost = 0, Parent = -1, Mark = open };
         heap.Push(Distance(start, gx, gz), start);
         var expanded = 0;
         while (heap.Count > 0)
         {
             var n = heap.Pop();
-            if (mark[n] == shut) continue;
-            mark[n] = shut;
+            ref var at = ref visits[n];
+            if (at.Mark == shut) continue;
+            at.Mark = shut;
             if (n == goal)
             {
                 LastExpanded = expanded;
@@ -175,17 +180,15 @@ internal sealed class ClusterMap
             var costs = edgeCost[n >> RegionShift];
             var from = edgeStart[n];
             var to = from + edgeCount[n];
-            var baseCost = cost[n];
+            var baseCost = at.Cost;
             for (var i = from; i < to; i++)
             {
                 var m = list[i];
-                if (mark[m] == shut) continue;
+                ref var next = ref visits[m];
+                if (next.Mark == shut) continue;
                 var c = baseCost + costs[i];
-                if (mark[m] == open && cost[m] <= c) continue;
-                mark[m] = open;
-                cost[m] = c;
-                parent[m] = n;
-                parentEdge[m] = i;
+                if (next.Mark == open && next.Cost <= c) continue;
+                next = new Visit { Cost = c, Parent = n, ParentEdge = i, Mark = open };
                 heap.Push(c + Distance(m, gx, gz), m);
             }
         }
@@ -200,13 +203,13 @@ internal sealed class ClusterMap
     public int Crossings(ref Vector2[] points)
     {
         var count = 0;
-        for (var n = lastGoal; n >= 0 && parent[n] >= 0; n = parent[n]) count++;
+        for (var n = lastGoal; n >= 0 && visits[n].Parent >= 0; n = visits[n].Parent) count++;
         if (points.Length < count) points = new Vector2[Math.Max(count, points.Length * 2)];
         var i = count;
-        for (var n = lastGoal; n >= 0 && parent[n] >= 0; n = parent[n])
+        for (var n = lastGoal; n >= 0 && visits[n].Parent >= 0; n = visits[n].Parent)
         {
-            var k = parent[n] >> RegionShift;
-            var e = parentEdge[n];
+            var k = visits[n].Parent >> RegionShift;
+            var e = visits[n].ParentEdge;
             points[--i] = new Vector2(edgePortalX[k][e], edgePortalZ[k][e]);
         }
         return count;
@@ -227,7 +230,7 @@ internal sealed class ClusterMap
             corridorStamp = 1;
         }
         // The path's regions and every region next to them, so the fine search has room to cut corners.
-        for (var n = goal; n >= 0; n = parent[n])
+        for (var n = goal; n >= 0; n = visits[n].Parent)
         {
             corridor[n] = corridorStamp;
             var list = edges[n >> RegionShift];
