@@ -93,7 +93,13 @@ public class CityPathBenchmarks
         for (var i = 0; i < reps; i++) Hunters();
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         double Micro(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / (reps * n);
-        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us");
+        var nodes = 0;
+        foreach (var (from, to) in trips)
+        {
+            Navigation.FindPath(from, to, corners);
+            nodes += Navigation.Graph!.Clusters.LastExpanded;
+        }
+        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us; coarse nodes opened per trip {nodes / trips.Count}");
     }
 
     private static float Length(List<Vector3> c)
