@@ -93,13 +93,22 @@ public class CityPathBenchmarks
         for (var i = 0; i < reps; i++) Hunters();
         var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         double Micro(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / (reps * n);
-        var nodes = 0;
-        foreach (var (from, to) in trips)
-        {
-            Navigation.FindPath(from, to, corners);
-            nodes += Navigation.Graph!.Clusters.LastExpanded;
-        }
-        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us; coarse nodes opened per trip {nodes / trips.Count}");
+        // The coarse search alone, and how long its way is against the nodes it opened.
+        var g = Navigation.Graph!;
+        var cells = trips.Select(t => (g.CellOf(t.From.X, t.From.Z), g.CellOf(t.To.X, t.To.Z))).ToArray();
+        var crossings = new Vector2[64];
+        long opened = 0, way = 0;
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (var i = 0; i < reps; i++)
+            foreach (var (a, b) in cells)
+            {
+                g.Clusters.FindCorridor(a, b);
+                opened += g.Clusters.LastExpanded;
+                way += g.Clusters.Crossings(ref crossings);
+            }
+        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Console.WriteLine($"coarse search alone {Micro(t4 - t3, trips.Count):F1} us per trip, {opened / (reps * trips.Count)} nodes opened for a way of {way / (reps * trips.Count)}");
+        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us");
     }
 
     private static float Length(List<Vector3> c)

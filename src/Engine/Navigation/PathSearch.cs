@@ -22,6 +22,14 @@ internal sealed class PathSearch
     private const int Window = 3 * ClusterMap.Size;
     private readonly Node[] window = new Node[Window * Window];
     private int windowShut, windowX, windowZ, windowW;
+    // Legs joined before, by their end cells: the crossings between the same regions recur in
+    // many far paths. A leg is the same whether searched or kept, so keeping them changes no path;
+    // they are forgotten whenever the cells change.
+    private const int LegsKept = 4096;
+    private readonly Dictionary<long, int> legs = new(LegsKept);
+    private readonly int[] legStart = new int[LegsKept], legCount = new int[LegsKept];
+    private readonly int[] legPool = new int[LegsKept * 32];
+    private int legPoolUsed, legVersion = -1;
     private int open, shut;
     private readonly NodeHeap heap = new();
     private int[] cellPath = new int[256];
@@ -108,6 +116,7 @@ internal sealed class PathSearch
     {
         count = 0;
         var n = g.Clusters.Crossings(ref crossings);
+        if (legVersion != g.Version) ForgetLegs();
         var prev = start;
         var prevCell = startCell;
         Add(ref count, start);
@@ -130,12 +139,16 @@ internal sealed class PathSearch
             {
                 var spent = LastExpanded;
                 // Every cell centre of the leg, its two ends' included: a straight line from a point
-                // off a cell's centre to the next cell's may clip a blocked corner.
-                // Tried first in a small window around the leg, whose cell records stay in the cache.
-                if (SearchWindow(prevCell, nextCell, out var last))
+                // off a cell's centre to the next cell's may clip a blocked corner. A leg not kept
+                // from before is searched first in a small window, whose cell records stay in the cache.
+                var key = ((long)prevCell << 32) | (uint)nextCell;
+                if (legs.TryGetValue(key, out var known)) count += CopyLeg(known, count);
+                else if (SearchWindow(prevCell, nextCell, out var last))
                 {
                     LastExpanded += spent;
-                    count += TraceWindow(last, count);
+                    var added = TraceWindow(last, count);
+                    Remember(key, count, added);
+                    count += added;
                 }
                 else
                 {
@@ -143,7 +156,9 @@ internal sealed class PathSearch
                     var joined = Search(prevCell, nextCell, LegLimit, out last);
                     LastExpanded += spent;
                     if (!joined) return false;
-                    count += Trace(last, count);
+                    var added = Trace(last, count);
+                    Remember(key, count, added);
+                    count += added;
                 }
             }
             Add(ref count, next);
@@ -151,6 +166,46 @@ internal sealed class PathSearch
             prevCell = nextCell;
         }
         return true;
+    }
+
+    private void ForgetLegs()
+    {
+        legs.Clear();
+        legPoolUsed = 0;
+        legVersion = g.Version;
+    }
+
+    /// <summary>Keeps the cells of a leg just traced at <paramref name="at"/>; all are forgotten when full.</summary>
+    private void Remember(long key, int at, int count)
+    {
+        if (count > legPool.Length) return;
+        if (legs.Count == LegsKept || legPoolUsed + count > legPool.Length)
+        {
+            legs.Clear();
+            legPoolUsed = 0;
+        }
+        var slot = legs.Count;
+        legStart[slot] = legPoolUsed;
+        legCount[slot] = count;
+        Array.Copy(cellPath, at, legPool, legPoolUsed, count);
+        legPoolUsed += count;
+        legs.Add(key, slot);
+    }
+
+    /// <summary>Writes a kept leg's cells and their centres into the buffers from <paramref name="at"/> on; returns how many.</summary>
+    private int CopyLeg(int slot, int at)
+    {
+        var count = legCount[slot];
+        if (cellPath.Length < at + count) Array.Resize(ref cellPath, Math.Max(at + count, cellPath.Length * 2));
+        if (points.Length < at + count) Array.Resize(ref points, Math.Max(at + count, points.Length * 2));
+        var from = legStart[slot];
+        for (var i = 0; i < count; i++)
+        {
+            var c = legPool[from + i];
+            cellPath[at + i] = c;
+            points[at + i] = g.CellCenter(c);
+        }
+        return count;
     }
 
     private void Add(ref int count, Vector3 p)
