@@ -78,37 +78,20 @@ public class CityPathBenchmarks
         }
     }
 
-    /// <summary>Prints the mean wall time of one long trip and of one hunter's search, warmed up.</summary>
-    internal void Timing()
+    /// <summary>Prints how many nodes the coarse search opens on the long trips against the length of the way it finds.</summary>
+    internal void CoarseNodes()
     {
-        for (var i = 0; i < 20; i++)
-        {
-            Trips();
-            Hunters();
-        }
-        const int reps = 50;
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < reps; i++) Trips();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < reps; i++) Hunters();
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        double Micro(long t, int n) => t * 1e6 / System.Diagnostics.Stopwatch.Frequency / (reps * n);
-        // The coarse search alone, and how long its way is against the nodes it opened.
         var g = Navigation.Graph!;
-        var cells = trips.Select(t => (g.CellOf(t.From.X, t.From.Z), g.CellOf(t.To.X, t.To.Z))).ToArray();
         var crossings = new Vector2[64];
         long opened = 0, way = 0;
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (var i = 0; i < reps; i++)
-            foreach (var (a, b) in cells)
-            {
-                g.Clusters.FindCorridor(a, b);
-                opened += g.Clusters.LastExpanded;
-                way += g.Clusters.Crossings(ref crossings);
-            }
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Console.WriteLine($"coarse search alone {Micro(t4 - t3, trips.Count):F1} us per trip, {opened / (reps * trips.Count)} nodes opened for a way of {way / (reps * trips.Count)}");
-        Console.WriteLine($"per search: trip {Micro(t1 - t0, trips.Count):F1} us, hunter {Micro(t2 - t1, hunters.Count):F1} us");
+        foreach (var (from, to) in trips)
+        {
+            g.Clusters.FindCorridor(g.CellOf(from.X, from.Z), g.CellOf(to.X, to.Z));
+            opened += g.Clusters.LastExpanded;
+            way += g.Clusters.Crossings(ref crossings);
+        }
+        // Wall time is left to the benchmark: this quick loop runs before the code is fully compiled.
+        Console.WriteLine($"trip: coarse nodes opened {(double)opened / trips.Count:F0} for a way of {(double)way / trips.Count:F0}");
     }
 
     private static float Length(List<Vector3> c)
@@ -151,6 +134,6 @@ internal static class CityPathProbe
         var b = new CityPathBenchmarks { Clusters = true };
         b.Setup();
         b.Probe();
-        b.Timing();
+        b.CoarseNodes();
     }
 }
