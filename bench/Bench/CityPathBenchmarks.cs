@@ -78,6 +78,22 @@ public class CityPathBenchmarks
         }
     }
 
+    /// <summary>Prints how many nodes the coarse search opens on the long trips against the length of the way it finds.</summary>
+    internal void CoarseNodes()
+    {
+        var g = Navigation.Graph!;
+        var crossings = new Vector2[64];
+        long opened = 0, way = 0;
+        foreach (var (from, to) in trips)
+        {
+            g.Clusters.FindCorridor(g.CellOf(from.X, from.Z), g.CellOf(to.X, to.Z));
+            opened += g.Clusters.LastExpanded;
+            way += g.Clusters.Crossings(ref crossings);
+        }
+        // Wall time is left to the benchmark: this quick loop runs before the code is fully compiled.
+        Console.WriteLine($"trip: coarse nodes opened {(double)opened / trips.Count:F0} for a way of {(double)way / trips.Count:F0}");
+    }
+
     private static float Length(List<Vector3> c)
     {
         var d = 0f;
@@ -118,5 +134,6 @@ internal static class CityPathProbe
         var b = new CityPathBenchmarks { Clusters = true };
         b.Setup();
         b.Probe();
+        b.CoarseNodes();
     }
 }

@@ -38,8 +38,23 @@ internal sealed class ClusterMap
     private float[] portalX = new float[16], portalZ = new float[16];
     private int[] portalCells = new int[16];
     // Search state.
-    private readonly float[] cost;
-    private readonly int[] parent, parentEdge, mark, corridor;
+    // One record per node, so a look at a neighbour touches one place in memory.
+    private readonly Visit[] visits;
+    /// <summary>
+    /// Per node, the coarse distance from each of a few landmarks round the edge of the map
+    /// (node * Landmarks + landmark; infinite where a landmark does not reach). Their differences
+    /// bound the way left far more tightly than the straight line does across a grid of streets.
+    /// </summary>
+    private readonly float[] landmark;
+    private const int Landmarks = 8;
+    private readonly float[] goalLandmark = new float[Landmarks];
+    /// <summary>Whether the landmark distances match the edges; while not, searches go by the straight line alone.</summary>
+    private bool landmarksFresh;
+    /// <summary>Searches since the edges last changed; the landmarks are measured again after a few, not on every change.</summary>
+    private int searchesSinceChange;
+    private const int SearchesBeforeLandmarks = 8;
+    private readonly bool[] settled;
+    private readonly int[] corridor;
     private int lastGoal = -1;
     private int open, shut, corridorStamp;
     private readonly NodeHeap heap = new();
@@ -67,11 +82,18 @@ internal sealed class ClusterMap
         edgeCost = new float[clusters][];
         edgePortalX = new float[clusters][];
         edgePortalZ = new float[clusters][];
-        cost = new float[nodes];
-        parent = new int[nodes];
-        parentEdge = new int[nodes];
-        mark = new int[nodes];
+        visits = new Visit[nodes];
+        landmark = new float[nodes * Landmarks];
+        settled = new bool[nodes];
         corridor = new int[nodes];
+    }
+
+    private struct Visit
+    {
+        public float Cost;
+        public int Parent, ParentEdge;
+        /// <summary>Equals the search's open mark once reached, its shut mark once expanded.</summary>
+        public int Mark;
     }
 
     /// <summary>Nodes expanded by the last coarse search.</summary>
@@ -129,6 +151,15 @@ internal sealed class ClusterMap
             edgesStale[k] = false;
             BuildEdges(k);
         }
+        landmarksFresh = false;
+        searchesSinceChange = 0;
+    }
+
+    /// <summary>Brings the clusters up to date and measures the landmark distances at once (after a bake).</summary>
+    public void RefreshAll()
+    {
+        Refresh();
+        if (!landmarksFresh) MeasureLandmarks();
     }
 
     /// <summary>
@@ -145,24 +176,25 @@ internal sealed class ClusterMap
         if (start < 0 || goal < 0) return false;
         if (shut >= int.MaxValue - 2)
         {
-            Array.Clear(mark);
+            Array.Clear(visits);
             shut = 0;
         }
         open = shut + 1;
         shut = open + 1;
         heap.Clear();
+        if (!landmarksFresh && ++searchesSinceChange >= SearchesBeforeLandmarks) MeasureLandmarks();
         var gx = centerX[goal];
         var gz = centerZ[goal];
-        cost[start] = 0;
-        parent[start] = -1;
-        mark[start] = open;
-        heap.Push(Distance(start, gx, gz), start);
+        Array.Copy(landmark, goal * Landmarks, goalLandmark, 0, Landmarks);
+        visits[start] = new Visit { Cost = 0, Parent = -1, Mark = open };
+        heap.Push(Estimate(start, gx, gz), start);
         var expanded = 0;
         while (heap.Count > 0)
         {
             var n = heap.Pop();
-            if (mark[n] == shut) continue;
-            mark[n] = shut;
+            ref var at = ref visits[n];
+            if (at.Mark == shut) continue;
+            at.Mark = shut;
             if (n == goal)
             {
                 LastExpanded = expanded;
@@ -175,18 +207,18 @@ internal sealed class ClusterMap
             var costs = edgeCost[n >> RegionShift];
             var from = edgeStart[n];
             var to = from + edgeCount[n];
-            var baseCost = cost[n];
+            var baseCost = at.Cost;
             for (var i = from; i < to; i++)
             {
                 var m = list[i];
-                if (mark[m] == shut) continue;
+                ref var next = ref visits[m];
+                if (next.Mark == shut) continue;
                 var c = baseCost + costs[i];
-                if (mark[m] == open && cost[m] <= c) continue;
-                mark[m] = open;
-                cost[m] = c;
-                parent[m] = n;
-                parentEdge[m] = i;
-                heap.Push(c + Distance(m, gx, gz), m);
+                if (next.Mark == open && next.Cost <= c) continue;
+                next = new Visit { Cost = c, Parent = n, ParentEdge = i, Mark = open };
+                // A little over the estimate, so of near-equal ways the one further along goes first: a way at
+                // most 3% over the shortest, for about half the nodes opened on a long trip.
+                heap.Push(c + Estimate(m, gx, gz) * 1.03f, m);
             }
         }
         LastExpanded = expanded;
@@ -200,16 +232,94 @@ internal sealed class ClusterMap
     public int Crossings(ref Vector2[] points)
     {
         var count = 0;
-        for (var n = lastGoal; n >= 0 && parent[n] >= 0; n = parent[n]) count++;
+        for (var n = lastGoal; n >= 0 && visits[n].Parent >= 0; n = visits[n].Parent) count++;
         if (points.Length < count) points = new Vector2[Math.Max(count, points.Length * 2)];
         var i = count;
-        for (var n = lastGoal; n >= 0 && parent[n] >= 0; n = parent[n])
+        for (var n = lastGoal; n >= 0 && visits[n].Parent >= 0; n = visits[n].Parent)
         {
-            var k = parent[n] >> RegionShift;
-            var e = parentEdge[n];
+            var k = visits[n].Parent >> RegionShift;
+            var e = visits[n].ParentEdge;
             points[--i] = new Vector2(edgePortalX[k][e], edgePortalZ[k][e]);
         }
         return count;
+    }
+
+    /// <summary>A lower bound of the coarse distance from a node to the goal: the straight line, or the landmarks' bound where larger.</summary>
+    private float Estimate(int node, float gx, float gz)
+    {
+        var h = Distance(node, gx, gz);
+        if (!landmarksFresh) return h;
+        var at = node * Landmarks;
+        for (var l = 0; l < Landmarks; l++)
+        {
+            var a = goalLandmark[l];
+            var b = landmark[at + l];
+            if (float.IsPositiveInfinity(a) || float.IsPositiveInfinity(b)) continue;
+            h = MathF.Max(h, MathF.Abs(a - b));
+        }
+        return h;
+    }
+
+    /// <summary>
+    /// Picks the nodes nearest the map's corners and the middles of its sides as landmarks and
+    /// measures every node's coarse distance from each (Dijkstra over the region links).
+    /// </summary>
+    private void MeasureLandmarks()
+    {
+        landmarksFresh = true;
+        Array.Fill(landmark, float.PositiveInfinity);
+        var w = clustersX * Size;
+        var d = clustersZ * Size;
+        for (var l = 0; l < Landmarks; l++)
+        {
+            // Corners first, then the middles of the sides.
+            var corner = l < 4;
+            var i = l & 3;
+            var tx = corner ? ((i & 1) == 0 ? 0 : w) : i switch { 0 => w / 2, 1 => w, 2 => w / 2, _ => 0 };
+            var tz = corner ? ((i & 2) == 0 ? 0 : d) : i switch { 0 => 0, 1 => d / 2, 2 => d, _ => d / 2 };
+            var source = -1;
+            var best = float.PositiveInfinity;
+            for (var k = 0; k < regionCount.Length; k++)
+                for (var r = 0; r < regionCount[k]; r++)
+                {
+                    var node = (k << RegionShift) | r;
+                    // Regions without links (a closed yard) would bound nothing.
+                    if (edgeCount[node] == 0) continue;
+                    var dist = Distance(node, tx, tz);
+                    if (dist < best)
+                    {
+                        best = dist;
+                        source = node;
+                    }
+                }
+            if (source >= 0) Measure(source, l);
+        }
+    }
+
+    private void Measure(int source, int l)
+    {
+        Array.Clear(settled);
+        heap.Clear();
+        landmark[source * Landmarks + l] = 0;
+        heap.Push(0, source);
+        while (heap.Count > 0)
+        {
+            var n = heap.Pop();
+            if (settled[n]) continue;
+            settled[n] = true;
+            var list = edges[n >> RegionShift];
+            var costs = edgeCost[n >> RegionShift];
+            var to = edgeStart[n] + edgeCount[n];
+            var baseCost = landmark[n * Landmarks + l];
+            for (var i = edgeStart[n]; i < to; i++)
+            {
+                var m = list[i];
+                var c = baseCost + costs[i];
+                if (settled[m] || landmark[m * Landmarks + l] <= c) continue;
+                landmark[m * Landmarks + l] = c;
+                heap.Push(c, m);
+            }
+        }
     }
 
     private float Distance(int node, float gx, float gz)
@@ -227,7 +337,7 @@ internal sealed class ClusterMap
             corridorStamp = 1;
         }
         // The path's regions and every region next to them, so the fine search has room to cut corners.
-        for (var n = goal; n >= 0; n = parent[n])
+        for (var n = goal; n >= 0; n = visits[n].Parent)
         {
             corridor[n] = corridorStamp;
             var list = edges[n >> RegionShift];

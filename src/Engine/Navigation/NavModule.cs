@@ -48,7 +48,7 @@ public sealed class NavModule : EngineModule
         CollectShapes(settings, shapeBuffer);
         graph.SetShapes(shapeBuffer);
         graph.BakeCells(0, 0, graph.Width - 1, graph.Depth - 1);
-        graph.Clusters.Refresh();
+        graph.Clusters.RefreshAll();
         Graph = graph;
         foreach (var o in obstacles) o.Recarve(graph, this);
         for (var i = 0; i < agentCount; i++) agents[i]!.OnGraphReplaced();

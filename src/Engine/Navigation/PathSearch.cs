@@ -18,6 +18,18 @@ internal sealed class PathSearch
     private readonly NavGraph g;
     // One record per cell, so a look at a neighbour touches one place in memory.
     private readonly Node[] nodes;
+    /// <summary>Cells along the side of the window a leg between two crossings is searched in.</summary>
+    private const int Window = 3 * ClusterMap.Size;
+    private readonly Node[] window = new Node[Window * Window];
+    private int windowShut, windowX, windowZ, windowW;
+    // Legs joined before, by their end cells: the crossings between the same regions recur in
+    // many far paths. A leg is the same whether searched or kept, so keeping them changes no path;
+    // they are forgotten whenever the cells change.
+    private const int LegsKept = 4096;
+    private readonly Dictionary<long, int> legs = new(LegsKept);
+    private readonly int[] legStart = new int[LegsKept], legCount = new int[LegsKept];
+    private readonly int[] legPool = new int[LegsKept * 32];
+    private int legPoolUsed, legVersion = -1;
     private int open, shut;
     private readonly NodeHeap heap = new();
     private int[] cellPath = new int[256];
@@ -104,6 +116,7 @@ internal sealed class PathSearch
     {
         count = 0;
         var n = g.Clusters.Crossings(ref crossings);
+        if (legVersion != g.Version) ForgetLegs();
         var prev = start;
         var prevCell = startCell;
         Add(ref count, start);
@@ -125,18 +138,74 @@ internal sealed class PathSearch
             if (nextCell != prevCell && !g.LineWalkable(prev, next))
             {
                 var spent = LastExpanded;
-                var joined = Search(prevCell, nextCell, LegLimit, out var last);
-                LastExpanded += spent;
-                if (!joined) return false;
                 // Every cell centre of the leg, its two ends' included: a straight line from a point
-                // off a cell's centre to the next cell's may clip a blocked corner.
-                count += Trace(last, count);
+                // off a cell's centre to the next cell's may clip a blocked corner. A leg not kept
+                // from before is searched first in a small window, whose cell records stay in the cache.
+                var key = ((long)prevCell << 32) | (uint)nextCell;
+                if (legs.TryGetValue(key, out var known)) count += CopyLeg(known, count);
+                else if (SearchWindow(prevCell, nextCell, out var last))
+                {
+                    LastExpanded += spent;
+                    var added = TraceWindow(last, count);
+                    Remember(key, count, added);
+                    count += added;
+                }
+                else
+                {
+                    spent += LastExpanded;
+                    var joined = Search(prevCell, nextCell, LegLimit, out last);
+                    LastExpanded += spent;
+                    if (!joined) return false;
+                    var added = Trace(last, count);
+                    Remember(key, count, added);
+                    count += added;
+                }
             }
             Add(ref count, next);
             prev = next;
             prevCell = nextCell;
         }
         return true;
+    }
+
+    private void ForgetLegs()
+    {
+        legs.Clear();
+        legPoolUsed = 0;
+        legVersion = g.Version;
+    }
+
+    /// <summary>Keeps the cells of a leg just traced at <paramref name="at"/>; all are forgotten when full.</summary>
+    private void Remember(long key, int at, int count)
+    {
+        if (count > legPool.Length) return;
+        if (legs.Count == LegsKept || legPoolUsed + count > legPool.Length)
+        {
+            legs.Clear();
+            legPoolUsed = 0;
+        }
+        var slot = legs.Count;
+        legStart[slot] = legPoolUsed;
+        legCount[slot] = count;
+        Array.Copy(cellPath, at, legPool, legPoolUsed, count);
+        legPoolUsed += count;
+        legs.Add(key, slot);
+    }
+
+    /// <summary>Writes a kept leg's cells and their centres into the buffers from <paramref name="at"/> on; returns how many.</summary>
+    private int CopyLeg(int slot, int at)
+    {
+        var count = legCount[slot];
+        if (cellPath.Length < at + count) Array.Resize(ref cellPath, Math.Max(at + count, cellPath.Length * 2));
+        if (points.Length < at + count) Array.Resize(ref points, Math.Max(at + count, points.Length * 2));
+        var from = legStart[slot];
+        for (var i = 0; i < count; i++)
+        {
+            var c = legPool[from + i];
+            cellPath[at + i] = c;
+            points[at + i] = g.CellCenter(c);
+        }
+        return count;
     }
 
     private void Add(ref int count, Vector3 p)
@@ -253,6 +322,94 @@ internal sealed class PathSearch
         LastExpanded = expanded;
         end = best;
         return false;
+    }
+
+    /// <summary>
+    /// The same search as <see cref="Search"/> for a short leg, over a small window of cells around
+    /// its two ends whose records stay in the cache; false when the goal is not reached inside it.
+    /// </summary>
+    private bool SearchWindow(int startCell, int goalCell, out int end)
+    {
+        var w = g.Width;
+        int sx = startCell % w, sz = startCell / w, gx = goalCell % w, gz = goalCell / w;
+        var ww = Math.Min(Window, w);
+        var wd = Math.Min(Window, g.Depth);
+        end = -1;
+        if (Math.Abs(sx - gx) >= ww - 2 || Math.Abs(sz - gz) >= wd - 2) return false;
+        var x0 = Math.Clamp((sx + gx - ww) >> 1, 0, w - ww);
+        var z0 = Math.Clamp((sz + gz - wd) >> 1, 0, g.Depth - wd);
+        windowX = x0;
+        windowZ = z0;
+        windowW = ww;
+        if (windowShut >= int.MaxValue - 2)
+        {
+            Array.Clear(window);
+            windowShut = 0;
+        }
+        var open = windowShut + 1;
+        var shut = windowShut = open + 1;
+        heap.Clear();
+        var nodes = window;
+        var s = (sz - z0) * ww + (sx - x0);
+        var goal = (gz - z0) * ww + (gx - x0);
+        nodes[s] = new Node { Cost = 0, Parent = -1, Mark = open };
+        heap.Push(Heuristic(sx, sz, gx, gz), s);
+        var expanded = 0;
+        var links = g.links;
+        while (heap.Count > 0)
+        {
+            var c = heap.Pop();
+            ref var node = ref nodes[c];
+            if (node.Mark == shut) continue;
+            node.Mark = shut;
+            if (c == goal)
+            {
+                LastExpanded = expanded;
+                end = c;
+                return true;
+            }
+            var lx = c % ww;
+            var lz = c / ww;
+            if (++expanded >= LegLimit) break;
+            var bits = links[(lz + z0) * w + lx + x0];
+            var baseCost = node.Cost;
+            for (var d = 0; d < 8; d++)
+            {
+                if ((bits & (1 << d)) == 0) continue;
+                var nx = lx + NavGraph.DirX[d];
+                var nz = lz + NavGraph.DirZ[d];
+                if (nx < 0 || nz < 0 || nx >= ww || nz >= wd) continue;
+                var n = nz * ww + nx;
+                ref var next = ref nodes[n];
+                if (next.Mark == shut) continue;
+                var nc = baseCost + (d < 4 ? 1f : Diagonal);
+                if (next.Mark == open && next.Cost <= nc) continue;
+                next.Mark = open;
+                next.Cost = nc;
+                next.Parent = c;
+                heap.Push(nc + Heuristic(nx + x0, nz + z0, gx, gz), n);
+            }
+        }
+        LastExpanded = expanded;
+        return false;
+    }
+
+    /// <summary>As <see cref="Trace"/>, for the last window search.</summary>
+    private int TraceWindow(int end, int at)
+    {
+        var count = 0;
+        for (var c = end; c >= 0; c = window[c].Parent) count++;
+        if (cellPath.Length < at + count) Array.Resize(ref cellPath, Math.Max(at + count, cellPath.Length * 2));
+        if (points.Length < at + count) Array.Resize(ref points, Math.Max(at + count, points.Length * 2));
+        var i = at + count;
+        var w = g.Width;
+        for (var c = end; c >= 0; c = window[c].Parent)
+        {
+            var cell = (c / windowW + windowZ) * w + c % windowW + windowX;
+            cellPath[--i] = cell;
+            points[i] = g.CellCenter(cell);
+        }
+        return count;
     }
 
     private static float Heuristic(int x, int z, int gx, int gz)

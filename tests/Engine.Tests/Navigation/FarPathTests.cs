@@ -80,6 +80,28 @@ public sealed class FarPathTests : NavTest
         Assert.Equal(2, corners.Count);
     }
 
+    [Theory]
+    [MemberData(nameof(Trips))]
+    public void Far_path_searched_again_after_its_turn_is_blocked_goes_round_it(Vector3 from, Vector3 to)
+    {
+        City();
+        var corners = new List<Vector3>();
+        Navigation.FindPath(from, to, corners);
+        // Block the corner the path turns at in the middle, where its way was joined cell by cell.
+        var turn = corners[corners.Count / 2];
+        var post = new SceneObject("Post");
+        post.Transform.Position = turn + Vector3.UnitY;
+        var carve = post.AddComponent<NavObstacle>();
+        carve.Size = new Vector3(1, 2, 1);
+        carve.Carve = true;
+        Frames(1);
+
+        Assert.Equal(NavPathStatus.Complete, Navigation.FindPath(from, to, corners));
+
+        for (var i = 1; i < corners.Count; i++)
+            Assert.True(Navigation.IsLineWalkable(corners[i - 1], corners[i]), $"leg {i} from {corners[i - 1]} to {corners[i]} is blocked");
+    }
+
     [Fact]
     public void Goal_on_a_roof_ends_the_path_beside_the_building_without_searching_the_whole_map()
     {
