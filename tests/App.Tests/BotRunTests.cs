@@ -69,9 +69,11 @@ public sealed class BotRunTests : IDisposable
             var state = r.Dump!["state"]!;
             Assert.Equal(frames, (int)r.Dump["frame"]!);
             if (state["enemies"] is { } enemies) Assert.True((int)enemies["spawnedInView"]! == 0, $"{bot}: enemies spawned in view");
-            // Traffic that walks or drives into view from far off in its first frames still shows in
-            // the soak line's "spawned in view"; what vanishes in view must not.
-            if (state["traffic"] is { } traffic) Assert.True((int)traffic["vanishedInView"]! == 0, $"{bot}: traffic vanished in view");
+            if (state["traffic"] is { } traffic)
+            {
+                Assert.True((int)traffic["appearedInView"]! == 0, $"{bot}: traffic appeared in view");
+                Assert.True((int)traffic["vanishedInView"]! == 0, $"{bot}: traffic vanished in view");
+            }
         }
 
         JsonNode State(string bot) => results[Array.FindIndex(Modes, m => m.Bot == bot)].Dump!["state"]!;
