@@ -118,11 +118,11 @@ internal sealed class Soak
         grew = false;
         if (samples.Count < 2) return null;
         var tenth = Math.Max(1, frames / 10);
-        // Live counts belong to a scene: compare reports of the scene the run ends in, or of
-        // the one it spent the most reports in when it only just arrived there (the menu bot).
-        var scene = samples.Count(s => s.Scene == samples[^1].Scene) > 1
-            ? samples[^1].Scene
-            : samples.GroupBy(s => s.Scene).MaxBy(g => g.Count())!.Key;
+        // Live counts belong to a scene, and to the mode it was loaded for: compare reports of
+        // the scene the run spent the most reports in (the menu bot visits each mode's scene a
+        // few times, each visit in another mode), the one it ends in on a tie.
+        var scene = samples.GroupBy(s => s.Scene)
+            .OrderByDescending(g => g.Count()).ThenByDescending(g => g.Key == samples[^1].Scene).First().Key;
         var same = samples.Where(s => s.Scene == scene).ToList();
         var late = same.Where(s => s.Frame >= same[^1].Frame - tenth).ToList();
         var early = same.Where(s => s.Frame >= tenth && s.Frame <= 2 * tenth && s.Frame < late[0].Frame).ToList();

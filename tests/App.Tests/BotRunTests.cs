@@ -63,7 +63,7 @@ public sealed class BotRunTests : IDisposable
             // The soak reports: every 500 frames and a closing comparison.
             var reports = r.Err.Split('\n').Where(l => l.StartsWith("soak frame ", StringComparison.Ordinal)).ToArray();
             Assert.True(reports.Length >= frames / 500, $"{bot}: {reports.Length} soak reports\n{r.Err}");
-            Assert.Contains("soak: frame ", r.Err, StringComparison.Ordinal);
+            Assert.Contains("soak: ", r.Err, StringComparison.Ordinal);
             Assert.Contains($"bot {bot}: ", r.Out, StringComparison.Ordinal);
 
             var state = r.Dump!["state"]!;

@@ -21,6 +21,8 @@ public sealed class SoakSummaryTests
         { "a count from nothing", ["300 100 FreeModeGame 50000000 0", "3000 100 FreeModeGame 50000000 1"], false, "tweens 0 to 1" },
         // Ends on its first frame in a new scene: the scene it spent the run in is compared.
         { "a last report in another scene", ["300 800 Menu", "1500 800 Menu", "3000 6000"], false, "against frame 300 (Menu)" },
+        // The menu bot: the city visited now in one mode, now in another; the menu is where it spends the run.
+        { "the scene most reported", ["300 800 Menu", "600 9000", "1500 800 Menu", "2700 800 Menu", "3000 9900"], false, "frame 2700 against frame 300 (Menu)" },
     };
 
     [Theory]
