@@ -55,7 +55,7 @@ public sealed class TrafficSystem_3 : Behaviour
         if (route is null || holder is null) return null;
         var start = isS ? 0 : points.Length / 2;
         isS = !isS;
-        var i = TrafficView.SpawnIndex(points, start, enemyList.Count < count, SpawnClearance, TrafficView.TurnMargin);
+        var i = TrafficView.SpawnIndex(points, start, enemyList.Count < count, SpawnClearance, TrafficView.TurnMargin, TrafficView.TurnSlope);
         return i < 0 ? null : Spawn(i, points[i]!);
     }
 

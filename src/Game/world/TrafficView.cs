@@ -55,13 +55,13 @@ public static class TrafficView
     public const float TurnMargin = 3f;
 
     /// <summary>
-    /// Margin per unit of distance every spawner adds for the frame's edge: a new unit is first
-    /// drawn two frames after the check, and a quick camera turn (about 6° a frame) sweeps the
-    /// edge 0.2 units sideways per unit away, 50 units at the far end of the fog.
+    /// Margin per unit of distance a pedestrian spawner adds for the frame's edge: a quick camera
+    /// turn sweeps the edge about 0.2 units sideways per unit away, 50 units at the far end of the
+    /// fog. (Cars go without: a car that drives in from just past the edge is ordinary traffic.)
     /// </summary>
     public const float TurnSlope = 0.2f;
 
-    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f)
+    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f, float turnSlope = 0f)
     {
         var ready = false;
         for (var i = start; i < points.Length; i++)
@@ -73,7 +73,7 @@ public static class TrafficView
             {
                 // The marker is small; the unit is not: never put one where a camera would see it appear,
                 // nor, given a margin, where the camera's next turn would (it moves after spawners run, before culling).
-                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin, TurnSlope) ? -1 : i - 1;
+                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin, turnSlope) ? -1 : i - 1;
             }
             if (!seen && roomLeft) ready = true;
         }

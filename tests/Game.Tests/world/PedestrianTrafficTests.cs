@@ -80,14 +80,12 @@ public sealed class PedestrianTrafficTests : GameTest
     }
 
     [Theory]
-    [InlineData(TrafficSystem_2.SpawnClearance, 0f, 200f, 4f, false)] // a car far off: a quick turn sweeps the edge 14 units
-    [InlineData(TrafficSystem_2.SpawnClearance, 0f, 60f, 6f, false)]
-    [InlineData(TrafficSystem_2.SpawnClearance, 0f, 200f, 20f, true)]
-    [InlineData(TrafficSystem_3.SpawnClearance, TrafficView.TurnMargin, 190f, 4f, false)] // a pedestrian far off
-    [InlineData(TrafficSystem_3.SpawnClearance, TrafficView.TurnMargin, 190f, 20f, true)]
-    public void No_unit_appears_just_outside_the_frame_s_edge_far_off(float clearance, float margin, float distance, float degreesOut, bool spawns)
+    [InlineData(190f, 4f, false)] // far off: a quick turn sweeps the edge 13 units
+    [InlineData(60f, 6f, false)]
+    [InlineData(190f, 20f, true)]
+    public void No_pedestrian_appears_just_outside_the_frame_s_edge_far_off(float distance, float degreesOut, bool spawns)
     {
-        // The soak bots saw cars and walkers appear 100 to 290 units away, well inside the fog:
+        // The soak bots saw walkers appear 100 to 290 units away, well inside the fog:
         // the camera had turned a degree or two before they were first drawn.
         var cam = new SceneObject("Cam").AddComponent<Metroguard.Engine.Camera>();
         Frames(1);
@@ -101,7 +99,7 @@ public sealed class PedestrianTrafficTests : GameTest
         Frames(1);
         at.isBeLook = false;
         next.isBeLook = true;
-        Assert.Equal(spawns ? 0 : -1, TrafficView.SpawnIndex([at, next], 0, true, clearance, margin));
+        Assert.Equal(spawns ? 0 : -1, TrafficView.SpawnIndex([at, next], 0, true, TrafficSystem_3.SpawnClearance, TrafficView.TurnMargin, TrafficView.TurnSlope));
     }
 
     [Fact]
