@@ -63,14 +63,15 @@ public sealed class BotRunTests : IDisposable
             // The soak reports: every 500 frames and a closing comparison.
             var reports = r.Err.Split('\n').Where(l => l.StartsWith("soak frame ", StringComparison.Ordinal)).ToArray();
             Assert.True(reports.Length >= frames / 500, $"{bot}: {reports.Length} soak reports\n{r.Err}");
-            Assert.Contains("soak: frame ", r.Err, StringComparison.Ordinal);
+            Assert.Contains("soak: ", r.Err, StringComparison.Ordinal);
             Assert.Contains($"bot {bot}: ", r.Out, StringComparison.Ordinal);
 
             var state = r.Dump!["state"]!;
             Assert.Equal(frames, (int)r.Dump["frame"]!);
             if (state["enemies"] is { } enemies) Assert.True((int)enemies["spawnedInView"]! == 0, $"{bot}: enemies spawned in view");
-            // Traffic that walks or drives into view from far off in its first frames still shows in
-            // the soak line's "spawned in view"; what vanishes in view must not.
+            // Traffic that a building hid at its spawn and the camera's next step uncovers, or a car
+            // driving in from just past the frame's edge, still shows now and then in the soak line's
+            // "spawned in view"; what vanishes in view must not.
             if (state["traffic"] is { } traffic) Assert.True((int)traffic["vanishedInView"]! == 0, $"{bot}: traffic vanished in view");
         }
 

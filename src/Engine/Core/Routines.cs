@@ -112,6 +112,16 @@ public sealed class Scheduler
 
     public int RoutineCount => routines.Count;
 
+    /// <summary>Running routines whose owner passes <paramref name="owned"/> (for reports, not every frame).</summary>
+    public int CountRoutines(Func<Behaviour, bool> owned)
+    {
+        ArgumentNullException.ThrowIfNull(owned);
+        var n = 0;
+        foreach (var r in routines)
+            if (r.Owner is { } o && owned(o)) n++;
+        return n;
+    }
+
     internal void Start(Routine r)
     {
         // The first step runs at once, up to the first wait.

@@ -22,6 +22,16 @@ public sealed class TweenModule : EngineModule
         }
     }
 
+    /// <summary>Tweens counted by <see cref="Count"/> whose target passes <paramref name="owned"/>.</summary>
+    public int CountTargets(Func<object, bool> owned)
+    {
+        ArgumentNullException.ThrowIfNull(owned);
+        var n = 0;
+        foreach (var t in running)
+            if (t.IsActive && t.owner is null && t.Target is { } target && owned(target)) n++;
+        return n;
+    }
+
     internal void Add(Tween t) => running.Add(t);
 
     public override void AfterRoutines() => Step(Runtime.Time.Delta, Runtime.Time.UnscaledDelta, Runtime.Time.FrameCount);

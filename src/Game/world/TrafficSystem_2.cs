@@ -44,6 +44,9 @@ public sealed class TrafficSystem_2 : Behaviour
         var step = Wait.Seconds(Period);
         while (true)
         {
+            // Checked once the camera has moved for the frame and the frame's culling is done: the
+            // unit is first drawn a frame on, the margins cover that frame's turn.
+            yield return Wait.EndOfFrame;
             TrySpawn();
             yield return step;
         }

@@ -41,6 +41,9 @@ public sealed class TrafficSystem_3 : Behaviour
         yield return Wait.Seconds(TrafficView.SiblingIndex(Transform) * 0.01f);
         while (true)
         {
+            // Checked once the camera has moved for the frame and the frame's culling is done: the
+            // unit is first drawn a frame on, the margins cover that frame's turn.
+            yield return Wait.EndOfFrame;
             TrySpawn();
             yield return Wait.Seconds(Rand.Range(MinPeriod, MaxPeriod));
         }
@@ -52,7 +55,7 @@ public sealed class TrafficSystem_3 : Behaviour
         if (route is null || holder is null) return null;
         var start = isS ? 0 : points.Length / 2;
         isS = !isS;
-        var i = TrafficView.SpawnIndex(points, start, enemyList.Count < count, SpawnClearance, TrafficView.TurnMargin);
+        var i = TrafficView.SpawnIndex(points, start, enemyList.Count < count, SpawnClearance, TrafficView.TurnMargin, TrafficView.TurnSlope);
         return i < 0 ? null : Spawn(i, points[i]!);
     }
 

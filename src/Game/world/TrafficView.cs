@@ -16,16 +16,16 @@ public static class TrafficView
     /// Some camera frames the sphere (grown by <paramref name="frameMargin"/> for the frustum test
     /// only) with no wall in between.
     /// </summary>
-    public static bool AnyCameraSees(Vector3 center, float radius, float frameMargin = 0f)
+    public static bool AnyCameraSees(Vector3 center, float radius, float frameMargin = 0f, float turnSlope = 0f)
     {
         var cams = Camera.All;
-        var r = radius + frameMargin;
-        var b = new Bounds(center, new Vector3(r, r, r));
         for (var i = 0; i < cams.Count; i++)
         {
             var c = cams[i];
             if (c is null || !c.IsAlive || !c.Enabled) continue;
-            if (!c.Frustum.Intersects(b)) continue;
+            // A turn of the camera sweeps the frame's edge sideways in proportion to the distance.
+            var r = radius + frameMargin + turnSlope * Vector3.Distance(c.Transform.Position, center);
+            if (!c.Frustum.Intersects(new Bounds(center, new Vector3(r, r, r)))) continue;
             if (!Hidden(c.Transform.Position, center, radius)) return true;
         }
         return false;
@@ -50,11 +50,18 @@ public static class TrafficView
     /// </summary>
     /// <summary>
     /// Units a pedestrian spawner adds round its spot's clearance for a camera that turns in the
-    /// same frame (cars keep their wide clearance alone).
+    /// same frame (cars keep their wide clearance alone); <see cref="TurnSlope"/> covers the far ones.
     /// </summary>
     public const float TurnMargin = 3f;
 
-    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f)
+    /// <summary>
+    /// Margin per unit of distance a pedestrian spawner adds for the frame's edge: a quick camera
+    /// turn sweeps the edge about 0.2 units sideways per unit away, 50 units at the far end of the
+    /// fog. (Cars go without: a car that drives in from just past the edge is ordinary traffic.)
+    /// </summary>
+    public const float TurnSlope = 0.2f;
+
+    public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f, float turnSlope = 0f)
     {
         var ready = false;
         for (var i = start; i < points.Length; i++)
@@ -66,7 +73,7 @@ public static class TrafficView
             {
                 // The marker is small; the unit is not: never put one where a camera would see it appear,
                 // nor, given a margin, where the camera's next turn would (it moves after spawners run, before culling).
-                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin) ? -1 : i - 1;
+                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin, turnSlope) ? -1 : i - 1;
             }
             if (!seen && roomLeft) ready = true;
         }

@@ -79,6 +79,29 @@ public sealed class PedestrianTrafficTests : GameTest
         Assert.Equal(spawns, s.TrySpawn() is not null);
     }
 
+    [Theory]
+    [InlineData(190f, 4f, false)] // far off: a quick turn sweeps the edge 13 units
+    [InlineData(60f, 6f, false)]
+    [InlineData(190f, 20f, true)]
+    public void No_pedestrian_appears_just_outside_the_frame_s_edge_far_off(float distance, float degreesOut, bool spawns)
+    {
+        // The soak bots saw walkers appear 100 to 290 units away, well inside the fog:
+        // the camera had turned a degree or two before they were first drawn.
+        var cam = new SceneObject("Cam").AddComponent<Metroguard.Engine.Camera>();
+        Frames(1);
+        var half = MathF.Atan(MathF.Tan(cam.FieldOfView * MathX.Deg2Rad / 2) * cam.Aspect);
+        var a = half + degreesOut * MathX.Deg2Rad;
+        var route = new SceneObject("Route");
+        var at = new SceneObject("At", route.Transform).AddComponent<RoadPoint>();
+        at.Transform.Position = new Vector3(MathF.Sin(a) * distance, -1, MathF.Cos(a) * distance);
+        var next = new SceneObject("Next", route.Transform).AddComponent<RoadPoint>();
+        next.Transform.Position = new Vector3(0, -1, 20);
+        Frames(1);
+        at.isBeLook = false;
+        next.isBeLook = true;
+        Assert.Equal(spawns ? 0 : -1, TrafficView.SpawnIndex([at, next], 0, true, TrafficSystem_3.SpawnClearance, TrafficView.TurnMargin, TrafficView.TurnSlope));
+    }
+
     [Fact]
     public void A_route_point_hidden_behind_a_wall_counts_as_off_screen()
     {
