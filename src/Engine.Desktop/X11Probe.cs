@@ -1,33 +1,28 @@
-using System.Runtime.InteropServices;
-
 namespace Metroguard.Engine.Desktop;
 
 /// <summary>
-/// Checks that the X display named by DISPLAY can be opened before the window library tries:
-/// raylib carries on after its window library fails to start and then crashes the process.
+/// Checks that a local X display named by DISPLAY has a server before the window library tries:
+/// raylib carries on after its window library fails to start and then crashes the process. Only
+/// the server's socket is looked for, so no X call is made before the window library's own.
 /// </summary>
-internal static partial class X11Probe
+internal static class X11Probe
 {
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
+    private const string SocketFolder = "/tmp/.X11-unix";
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    /// <summary>False only for a local display (":N", "unix:N") whose server socket is missing.</summary>
+    public static bool CanOpen(string display) => CanOpen(display, SocketFolder);
 
-    /// <summary>False only when libX11 is there and says the display cannot be opened.</summary>
-    public static bool CanOpen(string display)
+    internal static bool CanOpen(string display, string socketFolder)
     {
-        try
-        {
-            var handle = XOpenDisplay(display);
-            if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
-            return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No libX11 to ask: leave the decision to the window library.
-            return true;
-        }
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return true;
+        var host = display[..colon];
+        // Remote and forwarded displays (host:N) go over the network: leave them to the window library.
+        if (host.Length > 0 && host != "unix") return true;
+        var number = display[(colon + 1)..];
+        var dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
+        return File.Exists(Path.Combine(socketFolder, "X" + number));
     }
 }
