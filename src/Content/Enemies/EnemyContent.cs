@@ -33,7 +33,6 @@ public static class EnemyContent
 
     private static readonly Mesh BarBack = Mesh.Box(new Vector3(BarWidth + 0.06f, 0.12f, 0.06f), "enemy_bar_back");
     // The fill is scaled to 100 at full health: one hundredth of the bar's width per unit of scale.
-    // One hundredth of the bar: the fill is scaled by the hit points left, in percent.
     private static readonly Mesh BarFill = Mesh.Box(new Vector3(BarWidth / 100, 0.08f, 0.08f), "enemy_bar_fill");
     private const float BarWidth = 0.8f;
     private static readonly Material BarBackMaterial = new(Material.Unlit, "enemy_bar_back") { Color = Color.FromBytes(30, 30, 30) };

@@ -8,27 +8,17 @@ namespace Metroguard.Content.Tests.Scenes;
 /// <summary>A panel that opens over another comes in front of it, so a click reaches its buttons.</summary>
 public sealed class PanelFrontTests : IDisposable
 {
+    private readonly RuntimeFixture harness = new(seed: 3, dataFolder: true);
     private readonly Runtime rt;
-    private readonly LogCapture logs;
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "metroguard-front", Guid.NewGuid().ToString("N"));
 
     public PanelFrontTests()
     {
-        Log.ToConsole = false;
-        SingletonResets.ResetAll();
-        rt = new Runtime(new RuntimeOptions { Seed = 3, DataDir = dataDir });
+        rt = harness.Runtime;
         DataAssets.Register(rt);
         GameScenes.Register(rt);
-        logs = Log.Capture();
     }
 
-    public void Dispose()
-    {
-        logs.Dispose();
-        SingletonResets.ResetAll();
-        try { Directory.Delete(dataDir, true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => harness.Dispose();
 
     [Fact]
     public void A_level_up_during_the_result_panel_opens_in_front_of_it()
