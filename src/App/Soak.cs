@@ -13,7 +13,8 @@ internal sealed class Soak
 {
     /// <summary>
     /// One report. The Unit counts are the share of the raw ones that belongs to live units
-    /// (enemies, traffic, projectiles, effects and what sits under them): play moves those.
+    /// (enemies, traffic, projectiles, effects, companions, dropped coins and what sits under them,
+    /// and the routines of skills in use): play moves those.
     /// </summary>
     internal readonly record struct Sample(int Frame, string Scene, int Objects, int Routines, int Tweens, int Bodies, long Heap, int SpawnedInView, int RemovedInView,
         int UnitObjects = 0, int UnitRoutines = 0, int UnitTweens = 0, int UnitBodies = 0);
@@ -25,7 +26,11 @@ internal sealed class Soak
         typeof(CarCtrl), typeof(TrafficCar), typeof(FootpathWalker),
         typeof(Bullet), typeof(ProjectileMoverPlayer), typeof(ImpactProjectileScript), typeof(RocketMoce), typeof(MagicProjectileScript),
         typeof(ExplodingProjectile), typeof(EnemyRocket), typeof(EffectThing), typeof(EffectCtrl),
+        typeof(global::EnemyCtrl), typeof(Modularity.ComPanionPlaneBaseShotting), typeof(Prop_Money),
     ];
+
+    /// <summary>Effects carry this tag: bursts and blasts that play sets off and that end by themselves.</summary>
+    private const string EffectTag = "FX";
 
     private readonly Runtime rt;
     private readonly int every;
@@ -78,6 +83,8 @@ internal sealed class Soak
         var bodies = rt.FindModule<PhysicsWorld>()?.BodyCount ?? 0;
         bool Owned(object x) => x switch
         {
+            // A skill's own timers run while its effect lasts: they come and go with the buttons.
+            Modularity.PlayerSkillCtrlBase skill => skill.IsAlive,
             Component c => c.IsAlive && InUnit(c.SceneObject, inUnit),
             SceneObject so => so.IsAlive && InUnit(so, inUnit),
             _ => false,
@@ -91,7 +98,7 @@ internal sealed class Soak
     private static bool InUnit(SceneObject o, Dictionary<SceneObject, bool> known)
     {
         if (known.TryGetValue(o, out var k)) return k;
-        var unit = false;
+        var unit = o.Tag == EffectTag;
         foreach (var c in o.Components)
         {
             var t = c.GetType();
@@ -100,6 +107,12 @@ internal sealed class Soak
             if (unit) break;
         }
         if (!unit && o.Transform.Parent is { } p) unit = InUnit(p.SceneObject, known);
+        // A shot built as a bare root round a body that flies (the salvo rocket) is the shot too.
+        if (!unit && o.Transform.Parent is null && o.Transform.ChildCount > 0 && o.GetComponent<RigidBody>() is not null)
+        {
+            foreach (var c in o.Transform.GetChild(0).SceneObject.Components)
+                if (c is RocketMoce or Bullet or ProjectileMoverPlayer) { unit = true; break; }
+        }
         known[o] = unit;
         return unit;
     }

@@ -50,7 +50,7 @@ public sealed class BotRunTests : IDisposable
     ];
 
     [Fact]
-    public async Task Every_mode_s_bot_plays_a_short_soak_without_errors_or_enemies_popping_up_in_view()
+    public async Task Every_mode_s_bot_plays_a_short_soak_without_errors_or_anything_popping_up_in_view()
     {
         var runs = Modes.Select(m => Run(m.Bot, Bot(m.Bot, m.Frames, 3, m.Args))).ToArray();
         var results = await Task.WhenAll(runs);
@@ -69,10 +69,11 @@ public sealed class BotRunTests : IDisposable
             var state = r.Dump!["state"]!;
             Assert.Equal(frames, (int)r.Dump["frame"]!);
             if (state["enemies"] is { } enemies) Assert.True((int)enemies["spawnedInView"]! == 0, $"{bot}: enemies spawned in view");
-            // Traffic that a building hid at its spawn and the camera's next step uncovers, or a car
-            // driving in from just past the frame's edge, still shows now and then in the soak line's
-            // "spawned in view"; what vanishes in view must not.
-            if (state["traffic"] is { } traffic) Assert.True((int)traffic["vanishedInView"]! == 0, $"{bot}: traffic vanished in view");
+            if (state["traffic"] is { } traffic)
+            {
+                Assert.True((int)traffic["appearedInView"]! == 0, $"{bot}: traffic appeared in view");
+                Assert.True((int)traffic["vanishedInView"]! == 0, $"{bot}: traffic vanished in view");
+            }
         }
 
         JsonNode State(string bot) => results[Array.FindIndex(Modes, m => m.Bot == bot)].Dump!["state"]!;

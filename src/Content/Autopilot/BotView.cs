@@ -117,9 +117,22 @@ public sealed class BotView
             }
             else if (o.Name == MarkerName) markers.Add(o.Transform.Position);
         }
+        // At the wheel the hero is put away: a player sees the car instead.
+        if (hero is null && Flag("hero/driving") == true && Node("cars") is JsonArray cars)
+        {
+            foreach (var c in cars)
+            {
+                if (c is JsonObject car && car["driven"] is JsonValue d && d.TryGetValue<bool>(out var driven) && driven &&
+                    car["position"] is JsonArray { Count: >= 3 } p && AsNumber(p[0]) is { } x && AsNumber(p[1]) is { } y && AsNumber(p[2]) is { } z)
+                {
+                    hero = new Vector3((float)x, (float)y, (float)z);
+                    break;
+                }
+            }
+        }
     }
 
-    /// <summary>Where the hero stands, or null when there is none in the scene.</summary>
+    /// <summary>Where the hero stands (the car it drives), or null when there is none in the scene.</summary>
     public Vector3? Hero
     {
         get

@@ -100,6 +100,8 @@ public static class ParkedCars
         drive.HalfExtents = new Vector3(width / 2, 0.7f, length / 2);
         drive.DoorPoint = doorPoint.Transform;
         drive.CameraTarget = camTarget.Transform;
+        // Keys only with a driver in (a traffic car stopped for a hero at its door is enabled too).
+        drive.ReadKeys = false;
         drive.Enabled = false;
         return drive;
     }

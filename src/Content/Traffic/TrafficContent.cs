@@ -69,6 +69,7 @@ public static class TrafficContent
             ["wrecks"] = s.wrecks,
             ["appearedInView"] = s.appearedInView,
             ["vanishedInView"] = s.vanishedInView,
+            ["takenBack"] = s.takenBack,
             ["longestJam"] = MathF.Round(s.longestJam, 2),
             ["nearestCars"] = NearestCars(8),
         };

@@ -105,6 +105,48 @@ public sealed class Camera : ToggleComponent, ILiveListed
 
     public Frustum Frustum => Frustum.FromViewProjection(ViewProjection);
 
+    private Vector3 culledPosition, lastPosition;
+    private Quaternion culledRotation = Quaternion.Identity, lastRotation = Quaternion.Identity;
+    private bool posed;
+
+    /// <summary>Notes the pose this frame is culled with, keeping the last frame's.</summary>
+    internal void NotePose()
+    {
+        var t = Transform;
+        if (!posed)
+        {
+            culledPosition = t.Position;
+            culledRotation = t.Rotation;
+            posed = true;
+        }
+        lastPosition = culledPosition;
+        lastRotation = culledRotation;
+        culledPosition = t.Position;
+        culledRotation = t.Rotation;
+    }
+
+    /// <summary>
+    /// The pose <paramref name="frames"/> frames on if the camera keeps the move and turn it made
+    /// between the last two culled frames (its present pose until it has been culled twice).
+    /// </summary>
+    public void PredictPose(int frames, out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        position = t.Position + (culledPosition - lastPosition) * frames;
+        var turn = Quaternion.Normalize(culledRotation * Quaternion.Inverse(lastRotation));
+        rotation = t.Rotation;
+        for (var i = 0; i < frames; i++) rotation = turn * rotation;
+        rotation = Quaternion.Normalize(rotation);
+    }
+
+    /// <summary>The view volume this camera would have at a given pose.</summary>
+    public Frustum FrustumAt(Vector3 position, Quaternion rotation)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(world, out var view);
+        return Frustum.FromViewProjection(view * Projection);
+    }
+
     /// <summary>A left-handed perspective matrix (row vectors).</summary>
     public static Matrix4x4 Perspective(float fovDegrees, float aspect, float near, float far)
     {

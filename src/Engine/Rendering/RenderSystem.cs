@@ -132,6 +132,7 @@ public sealed class RenderSystem : EngineModule
         {
             var c = cams[i];
             if (c is null || !c.IsAlive) continue;
+            c.NotePose();
             frustums[n] = c.Frustum;
             masks[n] = c.CullingMask;
             everyLayer &= masks[n] == LayerMask.Everything;

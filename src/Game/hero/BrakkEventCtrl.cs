@@ -336,6 +336,7 @@ namespace Modularity
             w.isDriving = true;
             Transform.TweenMove(drive.DoorPosition, 0.2f);
             drive.Enabled = true;
+            drive.ReadKeys = true;
             driven = drive;
             FollowWithCamera(drive.FollowTarget);
             driveKeyFrame = Time.FrameCount;
@@ -355,6 +356,7 @@ namespace Modularity
             if (drive is null || !w.isDriving) return;
             driven = null;
             if (stick is not null && onStick is not null) stick.OnValueChanged.RemoveListener(onStick);
+            drive.ReadKeys = false;
             if (drive.IsAlive) drive.Enabled = false;
             w.isDriving = false;
             SceneObject.SetActive(true);

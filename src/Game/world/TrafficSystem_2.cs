@@ -86,6 +86,7 @@ public sealed class TrafficSystem_2 : Behaviour
             drive.moveIndex = index;
         }
         TrafficStats.Of(Runtime.Current).carsSpawned++;
+        TrafficFirstFrame.Of(Runtime.Current).Watch(car, SpawnClearance);
         return car;
     }
 }

@@ -79,6 +79,7 @@ public sealed class TrafficSystem_3 : Behaviour
         o.SetActive(true);
         enemyList.Add(o);
         TrafficStats.Of(Runtime.Current).pedestriansSpawned++;
+        TrafficFirstFrame.Of(Runtime.Current).Watch(o, SpawnClearance);
         return o;
     }
 }

@@ -41,13 +41,6 @@ public static class TrafficView
         return p.isBeLook && !BehindWalls(p.Transform.Position + new Vector3(0, radius, 0), radius);
     }
 
-    /// <summary>Some camera frames the sphere and every camera that does has a wall in between.</summary>
-    /// <summary>
-    /// Where a route spawns: the point just before the first seen point that follows a hidden one
-    /// (from <paramref name="start"/> on, once there is room), so a unit appears just out of sight
-    /// ahead of what the camera sees. -1 when there is none, or when a camera would see a unit of
-    /// <paramref name="clearance"/> appear there.
-    /// </summary>
     /// <summary>
     /// Units a pedestrian spawner adds round its spot's clearance for a camera that turns in the
     /// same frame (cars keep their wide clearance alone); <see cref="TurnSlope"/> covers the far ones.
@@ -61,8 +54,27 @@ public static class TrafficView
     /// </summary>
     public const float TurnSlope = 0.2f;
 
+    /// <summary>
+    /// What a new unit may walk or drive in its first frames, added to its clearance behind walls.
+    /// (The frame test's box already reaches past the sphere, and cars start from standing.)
+    /// </summary>
+    public const float StepMargin = 0.25f;
+
+    /// <summary>
+    /// Frames ahead a spawn spot must stay out of sight: the unit is first drawn the frame after
+    /// it is placed, and a camera still moving as it did keeps uncovering what lay behind a corner.
+    /// </summary>
+    public const int LookAhead = 2;
+
+    /// <summary>
+    /// Where a route spawns: the point just before a seen point that follows a hidden one (from
+    /// <paramref name="start"/> on, once there is room), so a unit appears just out of sight ahead
+    /// of what the camera sees; the first such point no camera would see a unit of
+    /// <paramref name="clearance"/> appear at (see <see cref="SpawnSeen"/>), or -1.
+    /// </summary>
     public static int SpawnIndex(RoadPoint?[] points, int start, bool roomLeft, float clearance, float frameMargin = 0f, float turnSlope = 0f)
     {
+        if (!roomLeft) return -1;
         var ready = false;
         for (var i = start; i < points.Length; i++)
         {
@@ -71,15 +83,42 @@ public static class TrafficView
             var seen = PointSeen(p, 1f);
             if (ready && seen)
             {
-                // The marker is small; the unit is not: never put one where a camera would see it appear,
-                // nor, given a margin, where the camera's next turn would (it moves after spawners run, before culling).
-                return AnyCameraSees(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin, turnSlope) ? -1 : i - 1;
+                // The marker is small; the unit is not: never put one where a camera would see it
+                // appear, now or as it goes on moving. Else try the route's next way into view.
+                if (!SpawnSeen(points[i - 1]!.Transform.Position + new Vector3(0, 1, 0), clearance, frameMargin, turnSlope)) return i - 1;
+                ready = false;
             }
-            if (!seen && roomLeft) ready = true;
+            if (!seen) ready = true;
         }
         return -1;
     }
 
+    /// <summary>
+    /// A unit of <paramref name="clearance"/> placed at <paramref name="center"/> now could be seen
+    /// in its first frames: some camera, at its present pose or at the poses of the next
+    /// <see cref="LookAhead"/> frames if it keeps moving and turning as it did, frames the sphere
+    /// (grown by the margins) without walls hiding all of it, grown by <see cref="StepMargin"/>.
+    /// </summary>
+    public static bool SpawnSeen(Vector3 center, float clearance, float frameMargin = 0f, float turnSlope = 0f)
+    {
+        var cams = Camera.All;
+        var reach = clearance + StepMargin;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (c is null || !c.IsAlive || !c.Enabled) continue;
+            for (var f = 0; f <= LookAhead; f++)
+            {
+                c.PredictPose(f, out var eye, out var rot);
+                var r = clearance + frameMargin + turnSlope * Vector3.Distance(eye, center);
+                if (!c.FrustumAt(eye, rot).Intersects(new Bounds(center, new Vector3(r, r, r)))) continue;
+                if (!HiddenWhole(eye, center, reach)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Some camera frames the sphere and every camera that does has a wall in between.</summary>
     public static bool BehindWalls(Vector3 center, float radius)
     {
         var cams = Camera.All;
@@ -93,6 +132,18 @@ public static class TrafficView
             framed = true;
         }
         return framed;
+    }
+
+    /// <summary>
+    /// Like <see cref="Hidden"/>, with lines halfway out too, so that a gap between two walls
+    /// in front of the sphere is not missed.
+    /// </summary>
+    private static bool HiddenWhole(Vector3 eye, Vector3 center, float radius)
+    {
+        if (!Hidden(eye, center, radius)) return false;
+        var to = center - eye;
+        var side = Vector3.Normalize(new Vector3(-to.Z, 0, to.X) + new Vector3(1e-4f, 0, 0)) * (radius * 0.5f);
+        return Blocked(eye, center + side) && Blocked(eye, center - side) && Blocked(eye, center + new Vector3(0, radius * 0.5f, 0));
     }
 
     /// <summary>Lines from the eye to the centre and to the sphere's top and sides all end in a wall.</summary>
@@ -131,6 +182,8 @@ public sealed class TrafficStats
     public int pedestriansRemoved;
     public int appearedInView;
     public int vanishedInView;
+    /// <summary>New units taken back unseen because a camera would have seen them in their first frame.</summary>
+    public int takenBack;
     public int wrecks;
     /// <summary>Longest time any car stood still for something other than the hero.</summary>
     public float longestJam;

@@ -162,6 +162,12 @@ public sealed class CityPropsTests : IDisposable
             car.SendMessage("StopCar");
             Assert.True(drive.Enabled);
             Assert.False(traffic.Enabled);
+            // Stopped for a hero at the door, not yet driven: the walking keys leave it standing.
+            var at = car.Transform.Position;
+            rt.Input.SetKey(Key.W, true);
+            rt.Run(10);
+            rt.Input.SetKey(Key.W, false);
+            Assert.True(Vector3.Distance(at, car.Transform.Position) < 0.01f, $"{name} moved to {car.Transform.Position} from {at}");
 
             car.SendMessage("ReStart");
             Assert.False(drive.Enabled);

@@ -116,4 +116,31 @@ public sealed class CameraTests : EngineTest
 
         Assert.True(Quaternion.Dot(cam.Transform.Rotation, bar.Transform.Rotation) is > 0.9999f or < -0.9999f);
     }
+
+    [Fact]
+    public void The_predicted_pose_goes_on_with_the_last_culled_frame_s_move_and_turn()
+    {
+        var cam = MakeCamera(new Vector3(0, 2, 0), new Vector3(0, 10, 0));
+        Frames(1);
+        // Never culled twice: the prediction is the present pose.
+        cam.PredictPose(2, out var still, out _);
+        Assert.Equal(cam.Transform.Position, still);
+
+        cam.Transform.Position = new Vector3(1.5f, 2, 0.5f);
+        cam.Transform.EulerAngles = new Vector3(0, 13, 0);
+        Frames(1);
+        cam.PredictPose(2, out var pos, out var rot);
+        Assert.True(Vector3.Distance(pos, new Vector3(4.5f, 2, 1.5f)) < 1e-4f, $"{pos}");
+        var yaw = MathX.ToEuler(rot).Y;
+        Assert.True(MathF.Abs(yaw - 19f) < 1e-2f, $"yaw {yaw}");
+
+        // The frustum of a pose is the one the camera has when it stands there.
+        var ahead = cam.FrustumAt(pos, rot);
+        cam.Transform.SetPositionAndRotation(pos, rot);
+        var forward = pos + cam.Transform.Forward * 50;
+        var right = pos + cam.Transform.Right * 50;
+        Assert.Equal(cam.Frustum.Contains(forward), ahead.Contains(forward));
+        Assert.True(ahead.Contains(forward));
+        Assert.False(ahead.Contains(right));
+    }
 }
