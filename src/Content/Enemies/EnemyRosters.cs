@@ -17,26 +17,8 @@ public static class EnemyRosters
         { 8, 0, 2, 2, 1 }, // 5: everything they have
     };
 
-    public static BornEnemyInfo[] CrimeLevels(SceneObject? soldier, SceneObject? rpg, SceneObject? jeep, SceneObject? heli, SceneObject? tank)
-    {
-        SceneObject?[] templates = [soldier, rpg, jeep, heli, tank];
-        var rows = new BornEnemyInfo[Quotas.GetLength(0)];
-        for (var l = 0; l < rows.Length; l++)
-        {
-            var slots = new BornE[5];
-            for (var s = 0; s < 5; s++)
-                slots[s] = new BornE
-                {
-                    info = ((EnemyType)s).ToString(),
-                    enemyType = templates[s],
-                    // A kind without a template yet keeps no quota.
-                    enemyTypeIndex = templates[s] != null ? Quotas[l, s] : 0,
-                    enemyTypeS = (EnemyType)s,
-                };
-            rows[l] = new BornEnemyInfo { guiltyLv = l + 1, bornE = slots };
-        }
-        return rows;
-    }
+    public static BornEnemyInfo[] CrimeLevels(SceneObject? soldier, SceneObject? rpg, SceneObject? jeep, SceneObject? heli, SceneObject? tank) =>
+        Rows(Quotas, [soldier, rpg, jeep, heli, tank]);
 
     /// <summary>
     /// The older spawner's quotas per level 1..5 (soldiers, rocket troopers — no spawner reads them —,
@@ -60,19 +42,23 @@ public static class EnemyRosters
     /// </summary>
     public static int OlderLevel(int gameType) => gameType == 3 ? 2 : 0;
 
-    public static BornEnemyInfo[] OlderLevels(SceneObject? soldier, SceneObject? car, SceneObject? heli, SceneObject? tank)
+    public static BornEnemyInfo[] OlderLevels(SceneObject? soldier, SceneObject? car, SceneObject? heli, SceneObject? tank) =>
+        Rows(OlderQuotas, [soldier, null, car, heli, tank]);
+
+    /// <summary>One spawner row per level of <paramref name="quotas"/>, a slot per enemy type.</summary>
+    private static BornEnemyInfo[] Rows(int[,] quotas, SceneObject?[] templates)
     {
-        SceneObject?[] templates = [soldier, null, car, heli, tank];
-        var rows = new BornEnemyInfo[OlderQuotas.GetLength(0)];
+        var rows = new BornEnemyInfo[quotas.GetLength(0)];
         for (var l = 0; l < rows.Length; l++)
         {
-            var slots = new BornE[5];
-            for (var s = 0; s < 5; s++)
+            var slots = new BornE[templates.Length];
+            for (var s = 0; s < slots.Length; s++)
                 slots[s] = new BornE
                 {
                     info = ((EnemyType)s).ToString(),
                     enemyType = templates[s],
-                    enemyTypeIndex = templates[s] != null ? OlderQuotas[l, s] : 0,
+                    // A kind without a template yet keeps no quota.
+                    enemyTypeIndex = templates[s] != null ? quotas[l, s] : 0,
                     enemyTypeS = (EnemyType)s,
                 };
             rows[l] = new BornEnemyInfo { guiltyLv = l + 1, bornE = slots };
