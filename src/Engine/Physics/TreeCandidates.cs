@@ -32,13 +32,37 @@ internal sealed class TreeCandidates
         items[Count++] = p;
     }
 
-    /// <summary>Fills the buffer with every proxy whose box touches <paramref name="box"/>.</summary>
+    /// <summary>
+    /// Fills the buffer with every proxy whose box touches <paramref name="box"/>, in the order of
+    /// their colliders' ids: the tree's own order is not the same from one process to the next,
+    /// and what is pushed out of, or told of an overlap, first must not change with it.
+    /// </summary>
     public void Gather(in JBoundingBox box)
     {
         Count = 0;
         var sink = new Sink { Owner = this };
         var b = box;
         tree.Query(ref sink, in b);
+        SortById();
+    }
+
+    private static int Id(IDynamicTreeProxy p) => p is ColliderShape s ? s.Owner.InstanceId : int.MaxValue;
+
+    // Insertion sort: a query box touches a handful of proxies.
+    private void SortById()
+    {
+        for (var i = 1; i < Count; i++)
+        {
+            var p = items[i];
+            var id = Id(p);
+            var j = i - 1;
+            while (j >= 0 && Id(items[j]) > id)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = p;
+        }
     }
 
     /// <summary>Drops the references, so the buffer keeps no shape alive.</summary>

@@ -171,6 +171,22 @@ public sealed class QueryTests : PhysicsTest
     }
 
     [Fact]
+    public void Overlaps_list_colliders_in_the_order_they_were_made_however_the_tree_was_built()
+    {
+        // The tree's order differs between processes; what a mover is pushed out of first and
+        // which trigger hears first must not, or a long seeded run takes another turn.
+        var made = new List<Collider>();
+        for (var i = 0; i < 24; i++) made.Add(Sphere("S" + i, new Vector3(i % 5 * 0.3f, 0, i / 5 * 0.3f), 1));
+        Frames(1);
+        // Moved about in another order, so the tree is rebuilt round them.
+        for (var i = made.Count - 1; i >= 0; i -= 3) made[i].Transform.Position += new Vector3(0.1f, 0, -0.2f);
+        Frames(1);
+        var found = Physics.OverlapSphere(new Vector3(0.6f, 0, 0.6f), 0.5f);
+        Assert.Equal(made.Count, found.Length);
+        Assert.Equal(made, found);
+    }
+
+    [Fact]
     public void Steady_queries_allocate_nothing()
     {
         for (var i = 0; i < 50; i++) Box("B" + i, new Vector3(i % 10 * 3, 1, i / 10 * 3), Vector3.One);
